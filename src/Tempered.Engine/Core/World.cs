@@ -1,0 +1,496 @@
+using System.Reflection;
+
+namespace Tempered.Engine;
+
+/// <summary>
+/// One running game: its scenes, clock, input, routines, delayed calls and subsystems, and the frame loop
+/// that drives them in a fixed order. The static facades (<see cref="Time"/>, <see cref="SceneManager"/>,
+/// <see cref="Input"/>, <see cref="Prefs"/>) read <see cref="Current"/>; one world runs per process at a time.
+/// </summary>
+public sealed class World : IDisposable
+{
+    private static World _current;
+
+    /// <summary>The world the statics talk to. Creating a world makes it current.</summary>
+    public static World Current
+    {
+        get => _current ?? throw new InvalidOperationException("no world is running");
+        private set => _current = value;
+    }
+
+    public static bool HasCurrent => _current != null;
+
+    public readonly Clock clock = new();
+    public readonly InputState input = new();
+    public readonly RoutineScheduler routines;
+    public readonly DelayedCalls calls;
+    public readonly Physics2DWorld physics;
+    public readonly UISystem ui;
+    public readonly TweenRunner tweens;
+    public readonly AnimationSystem animation;
+    public readonly ParticleRunner particles;
+    public readonly AudioSystem audio = new();
+    public readonly HapticsLog haptics = new();
+    public readonly RenderRegistry rendering = new();
+
+    public IProgressStore store { get; set; }
+
+    internal readonly List<SceneDefinition> buildList = new();
+    internal readonly List<Scene> loadedScenes = new();
+    internal Scene activeScene { get; private set; }
+    private readonly Scene _persistentScene = new("DontDestroyOnLoad", -1);
+    private Scene _buildScene;
+    internal event Action<Scene, LoadSceneMode> sceneLoaded;
+
+    private readonly List<(int index, LoadSceneMode mode)> _loadRequests = new();
+    private readonly List<(int index, LoadSceneMode mode)> _loadBatch = new();
+
+    // Components whose Update runs; a null slot is a removed one, compacted after the pass.
+    private readonly List<Component> _updaters = new(256);
+    private bool _updatersHaveHoles;
+    private readonly List<Component> _startQueue = new();
+    private readonly List<Component> _startBatch = new();
+    private int _deferDepth;
+    private readonly List<Component> _deferredAwake = new();
+
+    private readonly List<Object> _destroyQueue = new();
+    private readonly List<(Object obj, double due)> _timedDestroy = new();
+
+    public bool quitRequested { get; private set; }
+    public bool isPaused { get; private set; }
+
+    public World(IProgressStore store = null)
+    {
+        this.store = store ?? new MemoryProgressStore();
+        routines = new RoutineScheduler(this);
+        calls = new DelayedCalls(this);
+        physics = new Physics2DWorld(this);
+        ui = new UISystem(this);
+        tweens = new TweenRunner(this);
+        animation = new AnimationSystem(this);
+        particles = new ParticleRunner(this);
+        Current = this;
+        // A world starts with an untitled scene so objects can be made before any load (tests, tools).
+        activeScene = new Scene("Untitled", -1);
+        loadedScenes.Add(activeScene);
+    }
+
+    // ---------------------------------------------------------------- frame loop
+
+    /// <summary>
+    /// Runs one frame of <paramref name="realDeltaSeconds"/> (clamped to <see cref="Clock.maximumDeltaTime"/>).
+    /// <paramref name="render"/> runs after deferred destruction and before the store commit.
+    /// </summary>
+    public void Frame(float realDeltaSeconds, Action render = null)
+    {
+        Current = this;
+        clock.Advance(realDeltaSeconds);
+        input.Latch();
+        RunSceneLoads();
+        RunStarts();
+        physics.Step(clock.deltaTime);
+        ui.ProcessEvents();
+        RunUpdates();
+        routines.Step();
+        calls.Step();
+        tweens.Step();
+        animation.Step();
+        particles.Step();
+        RunDestruction();
+        render?.Invoke();
+        try { store?.Commit(); }
+        catch (Exception e) { Log.Error($"saving progress failed: {e.Message}"); }
+    }
+
+    private void RunStarts()
+    {
+        if (_startQueue.Count == 0) return;
+        _startBatch.Clear();
+        _startBatch.AddRange(_startQueue);
+        _startQueue.Clear();
+        foreach (var c in _startBatch)
+        {
+            c._queuedForStart = false;
+            if (c._started || !c.isActiveAndEnabled) continue;
+            c._started = true;
+            Safe(c, static x => x.Start(), "Start");
+        }
+        _startBatch.Clear();
+    }
+
+    private void RunUpdates()
+    {
+        int count = _updaters.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _updaters[i];
+            if (c is null || !c._started || c._destroyed) continue;
+            try { c.Update(); }
+            catch (Exception e) { Log.Error($"Update of {c} failed: {e}"); }
+        }
+        if (_updatersHaveHoles)
+        {
+            int w = 0;
+            for (int i = 0; i < _updaters.Count; i++)
+            {
+                var c = _updaters[i];
+                if (c is null) continue;
+                c._updateSlot = w;
+                _updaters[w++] = c;
+            }
+            _updaters.RemoveRange(w, _updaters.Count - w);
+            _updatersHaveHoles = false;
+        }
+    }
+
+    private static void Safe(Component c, Action<Component> f, string what)
+    {
+        try { f(c); }
+        catch (Exception e) { Log.Error($"{what} of {c} failed: {e}"); }
+    }
+
+    // ---------------------------------------------------------------- application events
+
+    public void ApplicationPause(bool paused)
+    {
+        isPaused = paused;
+        ForEachLiveComponent(c => c.OnApplicationPause(paused), "OnApplicationPause");
+    }
+
+    public void ApplicationQuit()
+    {
+        quitRequested = true;
+        ForEachLiveComponent(c => c.OnApplicationQuit(), "OnApplicationQuit");
+        try { store?.Commit(); } catch (Exception e) { Log.Error($"saving progress failed: {e.Message}"); }
+    }
+
+    /// <summary>Asks the host to close after this frame (the game's own quit).</summary>
+    public void RequestQuit() => quitRequested = true;
+
+    private void ForEachLiveComponent(Action<Component> f, string what)
+    {
+        var all = new List<Component>();
+        foreach (var s in LoadedScenesWithPersistent())
+            foreach (var root in s.roots.ToArray())
+                root.GetComponentsInChildren(true, all);
+        foreach (var c in all)
+            if (!c._destroyed && c._awoken) Safe(c, f, what);
+    }
+
+    internal IEnumerable<Scene> LoadedScenesWithPersistent()
+    {
+        foreach (var s in loadedScenes) yield return s;
+        yield return _persistentScene;
+    }
+
+    /// <summary>Every loaded scene plus the scene of objects kept across loads.</summary>
+    public IReadOnlyList<Scene> AllScenes()
+    {
+        var list = new List<Scene>(loadedScenes) { _persistentScene };
+        return list;
+    }
+
+    // ---------------------------------------------------------------- scenes
+
+    internal void SetBuildList(IEnumerable<SceneDefinition> scenes)
+    {
+        buildList.Clear();
+        buildList.AddRange(scenes);
+    }
+
+    internal bool RequestLoad(int index, string name, LoadSceneMode mode)
+    {
+        if (name != null) index = buildList.FindIndex(d => d.name == name);
+        if (index < 0 || index >= buildList.Count)
+        {
+            Log.Warn(name != null
+                ? $"Scene '{name}' is not in the build list; the load is ignored."
+                : $"Scene index {index} is not in the build list (it has {buildList.Count}); the load is ignored.");
+            return false;
+        }
+        _loadRequests.Add((index, mode));
+        return true;
+    }
+
+    /// <summary>Loads a scene now (for boot and tests); game code asks through <see cref="SceneManager"/>.</summary>
+    public void LoadSceneNow(int index, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        if (index < 0 || index >= buildList.Count) { RequestLoad(index, null, mode); return; }
+        DoLoad(index, mode);
+    }
+
+    private void RunSceneLoads()
+    {
+        if (_loadRequests.Count == 0) return;
+        _loadBatch.Clear();
+        _loadBatch.AddRange(_loadRequests);
+        _loadRequests.Clear();
+        foreach (var (index, mode) in _loadBatch) DoLoad(index, mode);
+    }
+
+    private void DoLoad(int index, LoadSceneMode mode)
+    {
+        var def = buildList[index];
+        if (mode == LoadSceneMode.Single)
+        {
+            foreach (var s in loadedScenes.ToArray()) UnloadScene(s);
+            loadedScenes.Clear();
+            // What was queued for destruction died with its scene; what was kept is still queued.
+            _destroyQueue.RemoveAll(o => o._destroyed);
+            _timedDestroy.RemoveAll(t => t.obj._destroyed);
+        }
+        var scene = new Scene(def.name, index);
+        loadedScenes.Add(scene);
+        if (mode == LoadSceneMode.Single || activeScene == null || !activeScene.isLoaded) activeScene = scene;
+
+        var previousBuild = _buildScene;
+        _buildScene = scene;
+        BeginDeferAwake();
+        try { def.build(scene); }
+        catch (Exception e) { Log.Error($"building scene '{def.name}' failed: {e}"); }
+        finally
+        {
+            _buildScene = previousBuild;
+            EndDeferAwake();
+        }
+        sceneLoaded?.Invoke(scene, mode);
+    }
+
+    private void UnloadScene(Scene s)
+    {
+        foreach (var root in s.roots.ToArray()) DestroyNow(root);
+        s.roots.Clear();
+        s.isLoaded = false;
+    }
+
+    internal bool SetActiveScene(Scene scene)
+    {
+        if (scene == null || !loadedScenes.Contains(scene)) return false;
+        activeScene = scene;
+        return true;
+    }
+
+    internal Scene SceneForNewObjects() => _buildScene ?? activeScene;
+
+    internal void KeepAcrossLoads(Object obj)
+    {
+        var go = obj as GameObject ?? (obj as Component)?.gameObject;
+        if (go == null) return;
+        var root = go.transform.root.gameObject;
+        if (root._scene == _persistentScene) return;
+        root._scene?.roots.Remove(root);
+        root._scene = _persistentScene;
+        _persistentScene.roots.Add(root);
+        SetSceneRecursive(root, _persistentScene);
+    }
+
+    internal static void SetSceneRecursive(GameObject go, Scene scene)
+    {
+        go._scene = scene;
+        var t = go.transform;
+        for (int i = 0; i < t.childCount; i++) SetSceneRecursive(t.GetChild(i).gameObject, scene);
+    }
+
+    // ---------------------------------------------------------------- components and activation
+
+    internal void BeginDeferAwake() => _deferDepth++;
+
+    internal void EndDeferAwake()
+    {
+        if (--_deferDepth > 0) return;
+        // Awake may create more objects; those wake at once since deferral has ended.
+        for (int i = 0; i < _deferredAwake.Count; i++)
+        {
+            var c = _deferredAwake[i];
+            if (c._destroyed || c._awoken || !c.gameObject.activeInHierarchy) continue;
+            Wake(c);
+        }
+        _deferredAwake.Clear();
+    }
+
+    internal void AddComponent(GameObject go, Component c)
+    {
+        if (go._destroyed) throw new InvalidOperationException($"cannot add a component to destroyed {go.name}");
+        c.Attach(go);
+        go.components.Add(c);
+        c.EngineAttached();
+        if (!go.activeInHierarchy) return;
+        if (_deferDepth > 0) { _deferredAwake.Add(c); return; }
+        Wake(c);
+    }
+
+    private void Wake(Component c)
+    {
+        c._awoken = true;
+        Safe(c, static x => x.Awake(), "Awake");
+        if (!c._destroyed && c.enabled && c.gameObject.activeInHierarchy) Enable(c);
+    }
+
+    private void Enable(Component c)
+    {
+        if (c._enabledCalled) return;
+        c._enabledCalled = true;
+        c.EngineEnable();
+        Safe(c, static x => x.OnEnable(), "OnEnable");
+        if (c._destroyed || !c._enabledCalled) return;
+        if (HasUpdate(c.GetType()) && c._updateSlot < 0)
+        {
+            c._updateSlot = _updaters.Count;
+            _updaters.Add(c);
+        }
+        if (!c._started && !c._queuedForStart) { c._queuedForStart = true; _startQueue.Add(c); }
+    }
+
+    private void Disable(Component c)
+    {
+        if (!c._enabledCalled) return;
+        c._enabledCalled = false;
+        if (c._updateSlot >= 0)
+        {
+            _updaters[c._updateSlot] = null;
+            c._updateSlot = -1;
+            _updatersHaveHoles = true;
+        }
+        Safe(c, static x => x.OnDisable(), "OnDisable");
+        c.EngineDisable();
+    }
+
+    internal void RefreshEnabled(Component c)
+    {
+        bool want = c.enabled && c.gameObject.activeInHierarchy && c._awoken;
+        if (want) Enable(c); else Disable(c);
+    }
+
+    /// <summary>Recomputes the hierarchy activity of an object's subtree and runs the callbacks that follow.</summary>
+    internal void RefreshActive(GameObject go)
+    {
+        var parent = go.transform.parent;
+        bool parentActive = parent == null || parent.gameObject._activeInHierarchy;
+        Propagate(go, parentActive);
+    }
+
+    private void Propagate(GameObject go, bool parentActive)
+    {
+        bool now = parentActive && go._activeSelf && !go._destroyed;
+        bool was = go._activeInHierarchy;
+        go._activeInHierarchy = now;
+        if (now != was)
+        {
+            var comps = go.components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (c._destroyed) continue;
+                if (now)
+                {
+                    if (!c._awoken)
+                    {
+                        if (_deferDepth > 0) { _deferredAwake.Add(c); continue; }
+                        c._awoken = true;
+                        Safe(c, static x => x.Awake(), "Awake");
+                        if (c._destroyed) continue;
+                    }
+                    if (c.enabled && go._activeInHierarchy) Enable(c);
+                }
+                else
+                {
+                    Disable(c);
+                    if (c._routineCount > 0) routines.StopAll(c);
+                }
+            }
+        }
+        var t = go.transform;
+        for (int i = 0; i < t.childCount; i++) Propagate(t.GetChild(i).gameObject, now);
+    }
+
+    private static readonly Dictionary<Type, bool> _hasUpdate = new();
+
+    private static bool HasUpdate(Type t)
+    {
+        lock (_hasUpdate)
+        {
+            if (_hasUpdate.TryGetValue(t, out var v)) return v;
+            var m = t.GetMethod("Update", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, null, Type.EmptyTypes, null);
+            v = m != null && m.DeclaringType != typeof(Component);
+            _hasUpdate[t] = v;
+            return v;
+        }
+    }
+
+    // ---------------------------------------------------------------- destruction
+
+    internal void Destroy(Object obj, float delay)
+    {
+        if (Object.IsNull(obj)) return;
+        if (obj is Transform) { Log.Warn($"a transform cannot be destroyed on its own ({obj.name}); destroy its object"); return; }
+        if (delay > 0f) _timedDestroy.Add((obj, clock.time + delay));
+        else _destroyQueue.Add(obj);
+    }
+
+    private void RunDestruction()
+    {
+        if (_timedDestroy.Count > 0)
+        {
+            for (int i = 0; i < _timedDestroy.Count; i++)
+            {
+                var (obj, due) = _timedDestroy[i];
+                if (obj._destroyed) { _timedDestroy.RemoveAt(i--); continue; }
+                if (clock.time >= due - 1e-6) { _destroyQueue.Add(obj); _timedDestroy.RemoveAt(i--); }
+            }
+        }
+        if (_destroyQueue.Count == 0) return;
+        // Destroying may queue more (OnDestroy of one destroys another): drain until empty.
+        for (int i = 0; i < _destroyQueue.Count; i++) DestroyNow(_destroyQueue[i]);
+        _destroyQueue.Clear();
+    }
+
+    internal void DestroyNow(Object obj)
+    {
+        if (Object.IsNull(obj)) return;
+        switch (obj)
+        {
+            case GameObject go:
+                DestroyTree(go);
+                go.transform.DetachForDestroy();
+                go._scene?.roots.Remove(go);
+                break;
+            case Transform:
+                DestroyNow(((Component)obj).gameObject);
+                break;
+            case Component c:
+                DestroyComponent(c);
+                c.gameObject.components.Remove(c);
+                break;
+        }
+    }
+
+    private void DestroyTree(GameObject go)
+    {
+        // Children first see their OnDisable/OnDestroy with the parent still intact.
+        var t = go.transform;
+        for (int i = t.childCount - 1; i >= 0; i--) DestroyTree(t.GetChild(i).gameObject);
+        for (int i = go.components.Count - 1; i >= 0; i--) DestroyComponent(go.components[i]);
+        go._activeInHierarchy = false;
+        go._destroyed = true;
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c._destroyed) return;
+        Disable(c);
+        if (c._routineCount > 0) routines.StopAll(c);
+        if (c._awoken) Safe(c, static x => x.OnDestroy(), "OnDestroy");
+        c.EngineDestroy();
+        c._destroyed = true;
+        calls.Cancel(c, null);
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in LoadedScenesWithPersistent().ToArray()) UnloadScene(s);
+        loadedScenes.Clear();
+        routines.Clear();
+        calls.Clear();
+        if (_current == this) _current = null;
+    }
+}

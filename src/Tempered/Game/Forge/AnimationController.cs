@@ -1,0 +1,375 @@
+using Tempered.Engine;
+
+namespace Tempered.Game;
+
+/// <summary>
+/// The forge: taps become hammer blows (combo cycle, stamina, income, progress), and the impact frame of
+/// each blow shapes the blade — thinning it, swapping its parts band by band, filling the slicing and duel
+/// gauges and, six blows after the blade is finished, bringing the next sword tier.
+/// </summary>
+public sealed class AnimationController : Component
+{
+    public static AnimationController instance;
+
+    public AudioSource hitSound;
+    public List<AudioClip> forgeClips = new();
+    public ClipPlayer anim;
+    public float timer;
+    public bool comboHit;
+    public bool tired;
+    public float i = 100f;
+    public int hitIndex;
+    public float hitBlendshapeval;
+    public Animator hitMoneyAnim;
+    public GameObject duelButton;
+    public int x;
+
+    /// <summary>Seconds a combo window stays open after a blow.</summary>
+    public const float ComboWindow = 0.5f;
+    /// <summary>Gauge fill gained per shaping impact.</summary>
+    public const float GaugeStep = 0.025f;
+
+    protected internal override void Awake()
+    {
+        instance = this;
+        Haptics.Init();
+    }
+
+    protected internal override void Start()
+    {
+        var ui = UIManager.instance;
+        if (Prefs.HasKey("blendshape"))
+        {
+            i = Prefs.GetFloat("blendshape");
+            CallByName(nameof(Delay), 0.1f);
+        }
+        if (Prefs.HasKey("duelloSceneFillImage") && ui != null)
+        {
+            ui.duelloSceneFillImage.fillAmount = Prefs.GetFloat("duelloSceneFillImage");
+            var duel = ui.duelloButton.GetComponent<Button>();
+            if (ui.duelloSceneFillImage.fillAmount != 1f)
+            {
+                duel.interactable = false;
+                ui.duelloSceneFillImage.fillAmount = 0f;
+            }
+            else
+            {
+                duel.interactable = true;
+                if (ui.duelloButtonAnimator != null) ui.duelloButtonAnimator.enabled = false;
+            }
+        }
+        if (Prefs.GetInt("cangoDuello") == 1 && ui != null) DuelButtonAlwaysOn(ui);
+        if (Prefs.GetInt("firstTutorial") == 1) ui?.firstTutorial?.SetActive(false);
+    }
+
+    /// <summary>Restores the visible blade part from the stored stage.</summary>
+    public void Delay()
+    {
+        if (!Prefs.HasKey("bladeSap")) return;
+        CurrentParts()?.RestoreStage(Prefs.GetInt("bladeSap"));
+    }
+
+    protected internal override void Update()
+    {
+        var ui = UIManager.instance;
+        var gm = GameManager.instance;
+        var stamina = StaminaController.instance;
+        if (ui == null || gm == null || stamina == null) return;
+
+        if (ui.duelloSceneFillImage.fillAmount == 1f) ui.duelloButton.GetComponent<Button>().interactable = true;
+        if (Prefs.GetInt("cangoDuello") == 1) DuelButtonAlwaysOn(ui);
+
+        if (Input.GetMouseButtonDown(0)) Tap(ui, gm, stamina);
+
+        if (comboHit)
+        {
+            timer += Time.deltaTime;
+            if (timer >= ComboWindow)
+            {
+                comboHit = false;
+                stamina.startRegen = true;
+                timer = 0f;
+            }
+        }
+
+        if (stamina.startRegen)
+        {
+            stamina.regenTimer += Time.deltaTime;
+            if (stamina.regenTimer >= 0.5f) StartRoutine(stamina.Regen());
+        }
+
+        if (Input.GetKeyDown(Key.Space)) StartRoutine(stamina.Regen());
+        if (Input.GetKey(Key.Q))
+        {
+            gm.StrengthMoneyLevel();
+            gm.StaminaMoneyLevel();
+        }
+
+        if (Prefs.HasKey("blendshape"))
+        {
+            float stored = Prefs.GetFloat("blendshape");
+            CurrentParts()?.bladeMesh?.SetBlendShapeWeight(0, stored);
+            if (duelButton != null) duelButton.GetComponent<Button>().interactable = stored < 50f;
+        }
+    }
+
+    private void Tap(UIManager ui, GameManager gm, StaminaController stamina)
+    {
+        float s = stamina.slider.value;
+        float c = stamina.StaminaDecreaseAmount;
+        if (!(s > c || c < 0f)) return;
+
+        if (Prefs.GetInt("firstTutorial") == 0)
+        {
+            Prefs.SetInt("firstTutorial", 1);
+            ui.firstTutorial?.SetActive(false);
+        }
+        if (IsPointerOverUIbject()) return;
+
+        if (timer > 0f && timer < ComboWindow && anim != null && anim.IsPlaying())
+        {
+            ShakeCamera();
+            comboHit = true;
+            PlayNextHitClip();
+            timer = 0.01f;
+            Charge(gm, stamina, c);
+        }
+        else if (timer == 0f)
+        {
+            ShakeCamera();
+            comboHit = true;
+            PlayNextHitClip();
+            Charge(gm, stamina, c);
+        }
+
+        if (stamina.slider.value < c)
+        {
+            tired = true;
+            CallByName(nameof(Tired), 0.2f);
+        }
+        else if (tired)
+        {
+            CallByName(nameof(Tired), 0.2f);
+        }
+    }
+
+    private static void Charge(GameManager gm, StaminaController stamina, float cost)
+    {
+        stamina.slider.value -= cost;
+        gm.TopLevelSliderValIncrease();
+        Prefs.SetInt("money", Prefs.GetInt("money") + gm.increaseMoney);
+    }
+
+    private static void ShakeCamera() => CameraShaker.instance?.ShakeOnce(1f, 1f, 0.1f, 1f);
+
+    /// <summary>
+    /// The combo cycle: a rough blade (weight above 80) alternates two blows; from 80 down there are three.
+    /// With a rough blade at index 2 no clip plays (the blow still counts).
+    /// </summary>
+    private void PlayNextHitClip()
+    {
+        string clip = null;
+        switch (hitIndex)
+        {
+            case 0: clip = "hit"; hitIndex = 1; break;
+            case 1: clip = "hit2"; hitIndex = i > 80f ? 0 : 2; break;
+            case 2:
+                if (i > 80f) break;
+                clip = "hit3"; hitIndex = 0; break;
+        }
+        if (clip != null) anim?.CrossFadeQueued(clip, 0.1f, QueueMode.PlayNow);
+    }
+
+    public void Tired()
+    {
+        tired = false;
+        anim?.CrossFadeQueued("tired", 0.1f, QueueMode.PlayNow);
+    }
+
+    public void Sparkle1() => Sparkle(GameManager.instance?.SparkParticle1, GameManager.instance?.SmokeParticle1);
+    public void Sparkle2() => Sparkle(GameManager.instance?.SparkParticle2, GameManager.instance?.SmokeParticle2);
+    public void Sparkle3() => Sparkle(GameManager.instance?.SparkParticle3, GameManager.instance?.SmokeParticle3);
+
+    private void Sparkle(GameObject spark, GameObject smoke)
+    {
+        var swordAnim = GameManager.instance?.currentSword?.GetComponent<ClipPlayer>();
+        if (swordAnim != null && swordAnim.defaultClip != null) swordAnim.Play(swordAnim.defaultClip.name);
+        spark?.GetComponent<ParticleSystem>()?.Play();
+        smoke?.GetComponent<ParticleSystem>()?.Play();
+        if (Prefs.GetInt("haptic") == 1) Haptics.Vibrate(10);
+    }
+
+    /// <summary>The shaping step, called once per blow at the clip's impact frame.</summary>
+    public void SwordBlendShape()
+    {
+        var gm = GameManager.instance;
+        var ui = UIManager.instance;
+        if (gm == null || ui == null) return;
+        float w = i;
+        float strength = Prefs.GetFloat("strengthAmount");
+        float step = hitBlendshapeval + strength;
+
+        if (hitSound != null && forgeClips.Count > 0)
+        {
+            hitSound.clip = forgeClips[Rng.RangeInclusive(0, forgeClips.Count - 1)];
+            hitSound.Play();
+        }
+
+        var slice = ui.sliceButton.GetComponent<Button>();
+        if (w == 0f)
+        {
+            x += 1;
+            if (Prefs.GetInt("fullbladeSliceHand") == 0 && slice.interactable)
+            {
+                Prefs.SetInt("fullbladeSliceHand", 1);
+                ui.sliceHandTutorialWhenFullBlade?.SetActive(true);
+            }
+        }
+
+        if (x == 6)
+        {
+            if (Prefs.GetInt("TopLevelText") == 10) return;
+            Prefs.SetInt("TopLevelText", Prefs.GetInt("TopLevelText") + 1);
+            gm.SwordChangeIngame();
+            Prefs.SetFloat("topLevelSliderValue", 0f);
+            Prefs.SetFloat("blendshape", 100f);
+            i = 100f;
+            Prefs.SetInt("bladeSap", 0);
+            CurrentParts()?.bladeMesh?.SetBlendShapeWeight(0, 100f);
+            x = 0;
+            hitIndex = 0;
+            return;
+        }
+
+        if (!(w == 0f && Prefs.GetFloat("blendshape") == 0f))
+        {
+            hitMoneyAnim?.SetTrigger("play");
+            if (w >= step) Shape(w, step, gm, ui, slice);
+            else
+            {
+                // What is left is less than one blow: this blow finishes the blade. (Waiting for a remainder
+                // below strength + 1 would leave it stalled until more strength is bought.)
+                Finish(gm);
+            }
+        }
+
+        Tail(ui);
+    }
+
+    private void Shape(float w, float step, GameManager gm, UIManager ui, Button slice)
+    {
+        i = w - step;
+        var parts = CurrentParts();
+        parts?.bladeMesh?.SetBlendShapeWeight(0, i);
+        Prefs.SetFloat("blendshape", i);
+
+        var sliceFill = ui.fruitSceneFillImage;
+        sliceFill.fillAmount += GaugeStep;
+        if (sliceFill.fillAmount == 1f)
+        {
+            slice.interactable = true;
+            var sliceAnimator = ui.sliceButton.GetComponent<Animator>();
+            if (sliceAnimator != null) sliceAnimator.enabled = true;
+            if (ui.fruitButtonAnim != null) ui.fruitButtonAnim.SetBool("bladefull", true);
+        }
+        else slice.interactable = false;
+
+        var duelFill = ui.duelloSceneFillImage;
+        if (Prefs.GetInt("handSliceTutorial") == 1)
+        {
+            duelFill.fillAmount += GaugeStep;
+            Prefs.SetFloat("duelloSceneFillImage", duelFill.fillAmount);
+            if (Prefs.GetFloat("duelloSceneFillImage") == 1f)
+            {
+                var hintImage = ui.duelloHandTutorial?.GetComponent<Image>();
+                if (hintImage != null) hintImage.enabled = true;
+            }
+        }
+
+        var duel = ui.duelloButton.GetComponent<Button>();
+        if (duelFill.fillAmount == 1f)
+        {
+            duel.interactable = true;
+            if (Prefs.GetInt("handDuelloTutorial") == 0) ui.duelloHandTutorial?.SetActive(true);
+            DuelReadyCue(ui);
+        }
+        else duel.interactable = false;
+
+        int band = Band(i);
+        int stage = Prefs.GetInt("bladeSap");
+        if (band > 0)
+        {
+            if (stage == band - 1)
+            {
+                parts?.ShowOnly(stage);
+                PlayParticle(gm.SmokePoofParticle);
+            }
+            Prefs.SetInt("bladeSap", band);
+        }
+        else if (i == 0f)
+        {
+            if (ui.TopLevelSlider != null) ui.TopLevelSlider.value = 1f;
+            parts?.ShowOnly(stage);
+            PlayParticle(gm.SmokePoofParticle);
+        }
+    }
+
+    private void Finish(GameManager gm)
+    {
+        i = 0f;
+        var parts = CurrentParts();
+        parts?.bladeMesh?.SetBlendShapeWeight(0, 0f);
+        PlayParticle(gm.ShinyWallParticle);
+        parts?.ShowOnly(Prefs.GetInt("bladeSap"));
+        PlayParticle(gm.SmokePoofParticle);
+    }
+
+    private void Tail(UIManager ui)
+    {
+        if (i != 0f) return;
+        bool full = ui.duelloSceneFillImage.fillAmount == 1f;
+        ui.duelloButton.GetComponent<Button>().interactable = full;
+        if (full) DuelReadyCue(ui);
+    }
+
+    /// <summary>
+    /// The blade-part band a weight falls in (1..12), or 0 for none: band k covers [93 − 7k, 100 − 7k),
+    /// except that band 5 leaves out its lower bound 58.
+    /// </summary>
+    public static int Band(float w)
+    {
+        for (int k = 1; k <= 12; k++)
+        {
+            float lower = 93 - 7 * k, upper = 100 - 7 * k;
+            bool aboveLower = k == 5 ? w > lower : w >= lower;
+            if (aboveLower && w < upper) return k;
+        }
+        return 0;
+    }
+
+    private static void DuelReadyCue(UIManager ui)
+    {
+        var sliceAnimator = ui.sliceButton.GetComponent<Animator>();
+        if (sliceAnimator != null) Destroy(sliceAnimator);
+        var duelAnimator = ui.duelloButton.GetComponent<Animator>();
+        if (duelAnimator != null)
+        {
+            duelAnimator.enabled = true;
+            ui.duelloButtonAnimator?.SetBool("cangoDuello", true);
+        }
+    }
+
+    private static void DuelButtonAlwaysOn(UIManager ui)
+    {
+        var duelAnimator = ui.duelloButton.GetComponent<Animator>();
+        if (duelAnimator != null) Destroy(duelAnimator);
+        ui.duelloButton.GetComponent<Button>().interactable = true;
+    }
+
+    private static void PlayParticle(GameObject go) => go?.GetComponent<ParticleSystem>()?.Play();
+
+    private static SwordParts CurrentParts() => GameManager.instance?.currentSword?.GetComponent<SwordParts>();
+
+    /// <summary>Whether the pointer is over any element of the UI layer now.</summary>
+    public bool IsPointerOverUIbject() => World.Current.ui.IsPointerOverUI();
+}

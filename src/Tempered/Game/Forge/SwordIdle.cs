@@ -1,0 +1,39 @@
+using Tempered.Engine;
+
+namespace Tempered.Game;
+
+/// <summary>
+/// A mirror of the player's forged sword and hammer on its own set of models, re-applied every frame
+/// from the store (tier, blade weight, blade part, hammer stage).
+/// </summary>
+public sealed class SwordIdle : Component
+{
+    public List<GameObject> Swords = new();
+    public GameObject currentSword;
+    public GameObject strengthBlendObject;
+
+    protected internal override void Update()
+    {
+        int tier = Prefs.GetInt("TopLevelText");
+        for (int k = 0; k < Swords.Count; k++)
+        {
+            var s = Swords[k];
+            if (s != null && k != tier && s.activeSelf) s.SetActive(false);
+        }
+        if (tier < 0 || tier >= Swords.Count) return;
+        currentSword = Swords[tier];
+        if (currentSword == null) return;
+        currentSword.SetActive(true);
+
+        var parts = currentSword.GetComponent<SwordParts>();
+        if (Prefs.HasKey("blendshape")) parts?.bladeMesh?.SetBlendShapeWeight(0, Prefs.GetFloat("blendshape"));
+        if (Prefs.HasKey("bladeSap")) parts?.RestoreStage(Prefs.GetInt("bladeSap"));
+
+        var hammer = strengthBlendObject?.GetComponentInChildren<SkinnedMesh>(true);
+        if (hammer != null)
+        {
+            if (!Prefs.HasKey("hammerIndex")) hammer.SetBlendShapeWeight(1, 0f);
+            else if (GameManager.HammerWeightForStage(Prefs.GetInt("hammerIndex")) is float w) hammer.SetBlendShapeWeight(1, w);
+        }
+    }
+}

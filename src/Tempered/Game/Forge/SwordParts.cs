@@ -1,0 +1,37 @@
+using Tempered.Engine;
+
+namespace Tempered.Game;
+
+/// <summary>
+/// The blade-part objects of one sword model (stages 0..12, exactly one shown at a time) and the holder
+/// whose first child carries the blade mesh (blend shape 0: 100 rough blank … 0 finished blade).
+/// </summary>
+public sealed class SwordParts : Component
+{
+    public List<GameObject> Parts = new();
+    public GameObject swordObject;
+
+    /// <summary>
+    /// Shows the part for a stored stage: stage 0 and 12 show their own entry, any other stage b shows
+    /// entry b − 1 (so entry 11 never appears through a restore).
+    /// </summary>
+    public void RestoreStage(int stage)
+    {
+        foreach (var p in Parts) p?.SetActive(false);
+        int index = stage == 0 || stage == 12 ? stage : stage - 1;
+        if (index >= 0 && index < Parts.Count) Parts[index]?.SetActive(true);
+    }
+
+    /// <summary>Hides every part and shows the entry at <paramref name="index"/>.</summary>
+    public void ShowOnly(int index)
+    {
+        foreach (var p in Parts) p?.SetActive(false);
+        if (index >= 0 && index < Parts.Count) Parts[index]?.SetActive(true);
+    }
+
+    /// <summary>The skinned blade mesh (first child of the holder).</summary>
+    public SkinnedMesh bladeMesh =>
+        swordObject != null && swordObject.transform.childCount > 0
+            ? swordObject.transform.GetChild(0).gameObject.GetComponent<SkinnedMesh>()
+            : null;
+}

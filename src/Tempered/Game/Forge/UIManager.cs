@@ -1,0 +1,422 @@
+using System.Numerics;
+using Tempered.Engine;
+using Tempered.Services;
+
+namespace Tempered.Game;
+
+/// <summary>
+/// The training screen: restores settings and hints at start, rebuilds every text and button state from
+/// the store each frame, sells upgrades (paid, or free after a rewarded advertisement), animates the slice
+/// and duel buttons, and runs the duel entry panel with the opponent's numbers.
+/// </summary>
+public sealed class UIManager : Component
+{
+    public static UIManager instance;
+
+    public Text moneyText;
+    public Text incomeMoneyLevelText, strengthMoneyLevelText, staminaMoneyLevelText;
+    public Text incomeMoneyText, strengthMoneyText, staminaMoneyText;
+    public Text increaseMoneyText;
+    public Slider TopLevelSlider;
+    public Text TopLevelText;
+    public GameObject sliceButton;
+    public GameObject incomeButton, strengthButton, staminaButton;
+    public GameObject duelloButton;
+    public Image fruitSceneFillImage;
+    public Image duelloSceneFillImage;
+    public Animator fruitButtonAnim;
+    public Animator duelloButtonAnimator;
+    public GameObject duelloPanel, duelloStatsObject, gamePanel, gameCam, duelloStatCam;
+    public Text playerStr, playerSta, botStr, botSta;
+    public int strBot, staBot;
+    public bool delayFix;
+    public Text duelWinText;
+    public List<GameObject> levelImages = new();
+    public Text level1text, level2text, level3text, level4text, level5text;
+    public Image LevelSlider;
+    public GameObject sliderIcon;
+    public GameObject firstTutorial;
+    public GameObject sliceHandTutorial;
+    public GameObject duelloHandTutorial;
+    public GameObject sliceHandTutorialWhenFullBlade;
+    public Image sliceFillers;
+    public Image[] duelloFillers = Array.Empty<Image>();
+    public bool isRewardedWatchedforIncome, isRewardedWatchedforStrength, isRewardedWatchedforStamina;
+
+    public static readonly Color White = new(1f, 1f, 1f, 1f);
+    public static readonly Color HalfWhite = new(1f, 1f, 1f, 0.5f);
+    public static readonly Color StripGrey = new(201f / 255f, 200f / 255f, 203f / 255f, 1f);
+    public static readonly Color StripGreen = new(91f / 255f, 203f / 255f, 0f, 1f);
+    public static readonly Color StatRed = new(1f, 0.25f, 0.25f, 1f);
+    public static readonly Color StatGreen = new(0f, 0.6f, 0f, 1f);
+    public static readonly Color StatGrey = new(0.6f, 0.6f, 0.6f, 1f);
+
+    public static readonly Vector2 SliceButtonHome = new(-50f, 295f);
+    public static readonly Vector2 DuelButtonHome = new(-50f, 475f);
+
+    // Texts are rebuilt only when their number changes, so a steady frame builds no strings.
+    private readonly CachedNumberText _money = new(), _incomePrice = new(), _strengthPrice = new(), _staminaPrice = new();
+    private readonly CachedNumberText _incomeLevel = new(), _strengthLevel = new(), _staminaLevel = new();
+    private readonly CachedNumberText _perHit = new("+", "$"), _tier = new("LVL "), _duelWins = new();
+    private readonly CachedNumberText[] _strip = { new(), new(), new(), new(), new() };
+
+    protected internal override void Awake() => instance = this;
+
+    protected internal override void Start()
+    {
+        var panelAnimator = gamePanel?.GetComponent<Animator>();
+        if (panelAnimator != null) panelAnimator.enabled = false;
+
+        if (!Prefs.HasKey("sound"))
+        {
+            Prefs.SetInt("sound", 1);
+            Prefs.SetInt("haptic", 1);
+        }
+        var settings = OrvikManager.instance?.settingManager;
+        bool soundOn = Prefs.GetInt("sound") == 1;
+        AudioListener.volume = soundOn ? 1f : 0f;
+        SetOffMark(settings?.soundbutton, !soundOn);
+        SetOffMark(settings?.hapticbutton, Prefs.GetInt("haptic") != 1);
+
+        delayFix = false;
+        Haptics.Init();
+
+        StartRoutine(sliceButtonScale());
+        if (sliceButton != null && sliceButton.activeSelf) BounceHome(sliceButton, SliceButtonHome);
+        if (duelloButton != null && duelloButton.activeSelf) BounceHome(duelloButton, DuelButtonHome);
+
+        Prefs.SetInt("duello", 2);
+
+        StartRoutine(sliceButtonAnim());
+        sliceButton?.SetActive(true);
+
+        if (Prefs.GetInt("handSliceTutorial") == 1) sliceHandTutorial?.SetActive(false);
+        if (Prefs.GetInt("handDuelloTutorial") == 1) duelloHandTutorial?.SetActive(false);
+
+        OpponentSetUp();
+
+        CallByName(nameof(DelayFix), 0.1f);
+
+        if (!Prefs.HasKey("leveltextnumber")) Prefs.SetInt("leveltextnumber", 1);
+
+        isRewardedWatchedforIncome = Prefs.GetInt("isRewardedWatchedforIncome") == 1;
+        isRewardedWatchedforStrength = Prefs.GetInt("isRewardedWatchedforStrength") == 1;
+        isRewardedWatchedforStamina = Prefs.GetInt("isRewardedWatchedforStamina") == 1;
+    }
+
+    private static void SetOffMark(GameObject button, bool show)
+    {
+        if (button == null || button.transform.childCount == 0) return;
+        button.transform.GetChild(0).gameObject.SetActive(show);
+    }
+
+    public void DelayFix() => delayFix = true;
+
+    protected internal override void Update()
+    {
+        var gm = GameManager.instance;
+
+        int first = Prefs.GetInt("leveltextnumber");
+        for (int k = 0; k < 5; k++) _strip[k].Show(LevelText(k), first + k);
+
+        var duelButton = duelloButton?.GetComponent<Button>();
+        if (Prefs.GetInt("handDuelloTutorial") == 1 || (duelloSceneFillImage != null && duelloSceneFillImage.fillAmount == 1f))
+        {
+            if (duelButton != null) duelButton.interactable = true;
+            if (duelloButtonAnimator != null) duelloButtonAnimator.enabled = false;
+            if (duelloSceneFillImage != null) duelloSceneFillImage.fillAmount = 1f;
+        }
+
+        LevelStrip(Prefs.GetInt("levelCounter"));
+
+        if (delayFix && gm != null) OpponentComparison(gm);
+
+        if (Input.GetKeyDown(Key.A)) Prefs.SetInt("duello", 2);
+
+        if (Prefs.GetInt("duello") == 2)
+        {
+            StartRoutine(duelloButtonAnim());
+            duelloButton?.SetActive(true);
+        }
+        else duelloButton?.SetActive(false);
+
+        if (gm != null)
+        {
+            _money.Show(moneyText, gm.money);
+            _incomePrice.Show(incomeMoneyText, gm.incomeMoney);
+            _strengthPrice.Show(strengthMoneyText, gm.strengthMoney);
+            _staminaPrice.Show(staminaMoneyText, gm.staminaMoney);
+            _incomeLevel.Show(incomeMoneyLevelText, gm.incomeLevel);
+            _strengthLevel.Show(strengthMoneyLevelText, gm.strengthLevel);
+            _staminaLevel.Show(staminaMoneyLevelText, gm.staminaLevel);
+            _perHit.Show(increaseMoneyText, gm.increaseMoney);
+        }
+        _tier.Show(TopLevelText, Prefs.GetInt("TopLevelText") + 1);
+        if (TopLevelSlider != null) TopLevelSlider.value = Prefs.GetFloat("topLevelSliderValue");
+        _duelWins.Show(duelWinText, Prefs.GetInt("duelWins"));
+
+        if (gm != null)
+        {
+            UpgradeButtonState(incomeButton, incomeMoneyText, incomeMoneyLevelText, gm.money, gm.incomeMoney, gm.incomeLevel,
+                isRewardedWatchedforIncome, gm.incomeFree, gm.incomeNormal, dimLevelWhenLocked: false);
+            UpgradeButtonState(strengthButton, strengthMoneyText, strengthMoneyLevelText, gm.money, gm.strengthMoney, gm.strengthLevel,
+                isRewardedWatchedforStrength, gm.strengthFree, gm.strengthNormal, dimLevelWhenLocked: true);
+            UpgradeButtonState(staminaButton, staminaMoneyText, staminaMoneyLevelText, gm.money, gm.staminaMoney, gm.staminaLevel,
+                isRewardedWatchedforStamina, gm.staminaFree, gm.staminaNormal, dimLevelWhenLocked: true);
+        }
+
+        if (sliceFillers != null)
+        {
+            bool sliceOn = sliceButton != null && (sliceButton.GetComponent<Button>()?.interactable ?? false);
+            var c = sliceFillers.color;
+            sliceFillers.color = new Color(c.r, c.g, c.b, sliceOn ? 1f : 0.5f);
+            bool duelOn = duelButton != null && duelButton.interactable;
+            foreach (var img in duelloFillers)
+                if (img != null) img.color = new Color(c.r, c.g, c.b, duelOn ? 1f : 0.5f);
+        }
+    }
+
+    private Text LevelText(int k) => k switch { 0 => level1text, 1 => level2text, 2 => level3text, 3 => level4text, _ => level5text };
+
+    /// <summary>The five-level strip for a level counter: image m green, the ones before it marked done.</summary>
+    private void LevelStrip(int levelCounter)
+    {
+        int m = (levelCounter - 1) % 5;
+        if (m < 0 || m > 4) return;
+        for (int k = 0; k < levelImages.Count; k++)
+        {
+            var img = levelImages[k]?.GetComponent<Image>();
+            if (img != null) img.color = StripGrey;
+        }
+        if (m < levelImages.Count)
+        {
+            var img = levelImages[m]?.GetComponent<Image>();
+            if (img != null) img.color = StripGreen;
+        }
+        for (int k = 0; k < m && k < levelImages.Count; k++)
+        {
+            var t = levelImages[k]?.transform;
+            if (t != null && t.childCount > 2) t.GetChild(2).gameObject.SetActive(true);
+        }
+        if (LevelSlider != null) LevelSlider.fillAmount = m * 0.25f;
+    }
+
+    private static void UpgradeButtonState(GameObject button, Text price, Text level, int money, int cost, int displayedLevel,
+        bool rewardedFlag, Sprite free, Sprite normal, bool dimLevelWhenLocked)
+    {
+        if (button == null) return;
+        var b = button.GetComponent<Button>();
+        var img = button.GetComponent<Image>();
+        var marker = button.transform.childCount > 4 ? button.transform.GetChild(4).gameObject : null;
+        if (money >= cost)
+        {
+            if (b != null) b.interactable = true;
+            if (price != null) { price.gameObject.SetActive(true); price.color = White; }
+            if (level != null) level.color = White;
+            marker?.SetActive(false);
+            if (img != null) img.sprite = normal;
+        }
+        else if (displayedLevel < 2 || rewardedFlag)
+        {
+            if (b != null) b.interactable = false;
+            if (price != null) { price.gameObject.SetActive(true); price.color = HalfWhite; }
+            if (level != null && dimLevelWhenLocked) level.color = HalfWhite;
+            marker?.SetActive(false);
+            if (img != null) img.sprite = normal;
+        }
+        else
+        {
+            price?.gameObject.SetActive(false);
+            if (level != null) level.color = White;
+            marker?.SetActive(true);
+            if (img != null) img.sprite = free;
+        }
+    }
+
+    // ------------------------------------------------------------------ upgrade buttons
+
+    public void IncomeButton() => UpgradePress(incomeButton, () => isRewardedWatchedforIncome, v => isRewardedWatchedforIncome = v,
+        "isRewardedWatchedforIncome", gm => gm.incomeMoney, gm => gm.IncomeMoneyLevel(), gm => gm.IncomeMoneyLevelRewarded(), pop: true);
+
+    public void StrengthButton() => UpgradePress(strengthButton, () => isRewardedWatchedforStrength, v => isRewardedWatchedforStrength = v,
+        "isRewardedWatchedforStrength", gm => gm.strengthMoney, gm => gm.StrengthMoneyLevel(), gm => gm.StrengthMoneyLevelRewarded(), pop: false);
+
+    public void StaminaButton() => UpgradePress(staminaButton, () => isRewardedWatchedforStamina, v => isRewardedWatchedforStamina = v,
+        "isRewardedWatchedforStamina", gm => gm.staminaMoney, gm => gm.StaminaMoneyLevel(), gm => gm.StaminaMoneyLevelRewarded(), pop: false);
+
+    private void UpgradePress(GameObject button, Func<bool> flag, Action<bool> setFlag, string flagKey,
+        Func<GameManager, int> price, Action<GameManager> paid, Action<GameManager> rewarded, bool pop)
+    {
+        var ads = OrvikManager.instance?.adsManager;
+        var marker = button != null && button.transform.childCount > 4 ? button.transform.GetChild(4).gameObject : null;
+        if (marker != null && marker.activeSelf && !flag())
+        {
+            ads?.ShowRewarded(earned =>
+            {
+                if (earned && GameManager.instance != null) rewarded(GameManager.instance);
+            });
+            return;
+        }
+
+        void PaidAction()
+        {
+            setFlag(false);
+            Prefs.SetInt(flagKey, 0);
+            var gm = GameManager.instance;
+            if (gm == null || gm.money < price(gm)) return;
+            paid(gm);
+            if (Prefs.GetInt("haptic") == 1)
+            {
+                if (pop) Haptics.Pop(); else Haptics.Vibrate(10);
+            }
+        }
+
+        if (ads != null) ads.ShowInterstitial(PaidAction, -1f, false);
+        else PaidAction();
+    }
+
+    public void Settings() => OrvikManager.instance?.settingManager?.Show();
+
+    // ------------------------------------------------------------------ button motion
+
+    private static void BounceHome(GameObject button, Vector2 home)
+    {
+        var rt = button.transform as RectTransform;
+        rt?.AnchorMoveTo(home, 1f).SetEase(Ease.OutBounce);
+    }
+
+    /// <summary>Pulses the slice and duel buttons every 6 s, forever.</summary>
+    public IEnumerator<Wait> sliceButtonScale()
+    {
+        yield return Wait.Seconds(5f);
+        sliceButton?.transform.ScaleTo(1.1f, 0.5f);
+        duelloButton?.transform.ScaleTo(1.1f, 0.5f);
+        yield return Wait.Seconds(0.5f);
+        sliceButton?.transform.ScaleTo(1f, 0.5f);
+        duelloButton?.transform.ScaleTo(1f, 0.5f);
+        StartRoutine(sliceButtonScale());
+    }
+
+    /// <summary>Bounces the slice button into place once it becomes active.</summary>
+    public IEnumerator<Wait> sliceButtonAnim()
+    {
+        if (sliceButton == null || sliceButton.activeSelf) yield break;
+        yield return Wait.Seconds(0f);
+        BounceHome(sliceButton, SliceButtonHome);
+        StartRoutine(sliceButtonAnim());
+    }
+
+    /// <summary>Bounces the duel button into place once it becomes active.</summary>
+    public IEnumerator<Wait> duelloButtonAnim()
+    {
+        if (duelloButton == null || duelloButton.activeSelf) yield break;
+        yield return Wait.Seconds(0f);
+        BounceHome(duelloButton, DuelButtonHome);
+        StartRoutine(duelloButtonAnim());
+    }
+
+    // ------------------------------------------------------------------ duel entry
+
+    /// <summary>The opponent's numbers at the start of training: a new opponent, or a re-roll after a won fight.</summary>
+    private void OpponentSetUp()
+    {
+        if (!Prefs.HasKey("isBotStronger")) Prefs.SetInt("isBotStronger", 1);
+        if (Prefs.GetInt("isBotStronger") != 1) return;
+        if (!Prefs.HasKey("strBot"))
+        {
+            strBot += Rng.RangeInclusive(4, 5);
+            Prefs.SetInt("strBot", strBot);
+            staBot += Rng.RangeInclusive(4, 5);
+            Prefs.SetInt("staBot", staBot);
+            return;
+        }
+        if (Prefs.GetInt("won") != 1) return;
+        int randomy = Prefs.GetInt("randomy");
+        int a, b;
+        if (randomy is >= 1 and <= 4) { a = Rng.RangeInclusive(-5, 1); b = Rng.RangeInclusive(-5, 2); }
+        else if (randomy is >= 5 and <= 9) { a = Rng.RangeInclusive(0, 3); b = Rng.RangeInclusive(0, 2); }
+        else return;
+        var gm = GameManager.instance;
+        int strengthLevel = gm != null ? gm.strengthLevel : Prefs.GetInt("strengthLevel") + 1;
+        int staminaLevel = gm != null ? gm.staminaLevel : Prefs.GetInt("staminaLevel") + 1;
+        Prefs.SetInt("strBot", strengthLevel + a > 0 ? strengthLevel + a : Prefs.GetInt("strBot") + 2);
+        Prefs.SetInt("staBot", staminaLevel + b > 0 ? staminaLevel + b : Prefs.GetInt("staBot") + 2);
+    }
+
+    /// <summary>Integer averages of the player's displayed levels and the opponent's numbers.</summary>
+    public static (int player, int bot) Averages(int strengthLevel, int staminaLevel, int strBot, int staBot) =>
+        ((strengthLevel + staminaLevel) / 2, (strBot + staBot) / 2);
+
+    private void OpponentComparison(GameManager gm)
+    {
+        int sb = Prefs.GetInt("strBot"), tb = Prefs.GetInt("staBot");
+        var (p, b) = Averages(gm.strengthLevel, gm.staminaLevel, sb, tb);
+        Prefs.SetInt("isBotStronger", p < b ? 1 : 0);
+        Colour(playerStr, botStr, gm.strengthLevel, sb);
+        Colour(playerSta, botSta, gm.staminaLevel, tb);
+    }
+
+    private static void Colour(Text player, Text bot, int playerValue, int botValue)
+    {
+        Color pc, bc;
+        if (botValue < playerValue) { bc = StatRed; pc = StatGreen; }
+        else if (playerValue < botValue) { bc = StatGreen; pc = StatRed; }
+        else { bc = pc = StatGrey; }
+        if (player != null) player.color = pc;
+        if (bot != null) bot.color = bc;
+    }
+
+    public void DuelloScene()
+    {
+        gamePanel?.SetActive(false);
+        gameCam?.SetActive(false);
+        duelloStatCam?.SetActive(true);
+        duelloPanel?.SetActive(true);
+        duelloStatsObject?.SetActive(true);
+        Haptics.Vibrate(10);
+        if (Prefs.GetInt("handDuelloTutorial") == 0)
+        {
+            Prefs.SetInt("handDuelloTutorial", 1);
+            duelloHandTutorial?.SetActive(false);
+        }
+        var gm = GameManager.instance;
+        int stronger = Prefs.GetInt("isBotStronger");
+        if (gm == null || (stronger != 0 && stronger != 1)) return;
+        int sb = Prefs.GetInt("strBot"), tb = Prefs.GetInt("staBot");
+        if (playerStr != null) playerStr.text = gm.strengthLevel.ToString();
+        if (playerSta != null) playerSta.text = gm.staminaLevel.ToString();
+        if (botStr != null) botStr.text = sb.ToString();
+        if (botSta != null) botSta.text = tb.ToString();
+        var (p, b) = Averages(gm.strengthLevel, gm.staminaLevel, sb, tb);
+        if (stronger == 1)
+        {
+            if (p < b) Prefs.SetInt("results", 0);
+        }
+        else
+        {
+            if (p == b) Prefs.SetInt("results", 1);
+            else if (p > b) Prefs.SetInt("results", 2);
+        }
+    }
+
+    public void KeepTrainingButton()
+    {
+        void Back()
+        {
+            duelloStatsObject?.SetActive(false);
+            duelloPanel?.SetActive(false);
+            duelloStatCam?.SetActive(false);
+            gameCam?.SetActive(true);
+            gamePanel?.SetActive(true);
+        }
+        var ads = OrvikManager.instance?.adsManager;
+        if (ads != null) ads.ShowInterstitial(Back, -1f, false); else Back();
+    }
+
+    public void GoDuelloButton()
+    {
+        static void Go() => SceneManager.LoadScene("SwordDuello");
+        var ads = OrvikManager.instance?.adsManager;
+        if (ads != null) ads.ShowInterstitial(Go, -1f, false); else Go();
+    }
+}

@@ -1,0 +1,445 @@
+using System.Numerics;
+using Tempered.Content;
+using Tempered.Engine;
+using Tempered.Game;
+using Tempered.Services;
+using static Tempered.Scenes.UiKit;
+
+namespace Tempered.Scenes;
+
+/// <summary>
+/// Build index 0: the smithy. The smith hammers the sword on the anvil; the screen around it shows money,
+/// the tier, the level strip, stamina, the slice and duel buttons and the three upgrade cards. The service
+/// hub is created here and outlives the scene.
+/// </summary>
+public static class TrainingScene
+{
+    public const string Name = "Training";
+    public const int SwordTiers = 11;
+    public const int HammerStages = 5;
+
+    /// <summary>Where the duel panel's sword display sits, far from the forge so the forge camera never sees it.</summary>
+    public static readonly Vector3 StatStage = new(60f, 0f, 0f);
+
+    public static void Build(Scene scene)
+    {
+        ServiceHub.Build();
+
+        var managers = new GameObject("Managers");
+        var gm = managers.AddComponent<GameManager>();
+        var ui = managers.AddComponent<UIManager>();
+        var stamina = managers.AddComponent<StaminaController>();
+        var showcase = managers.AddComponent<BladeShowcase>();
+        var sliceLink = managers.AddComponent<SceneLink>();
+        sliceLink.buildIndex = 1;
+
+        var forge = BuildForge(gm, stamina, ui, showcase);
+        SetSceneValues(gm, forge, stamina, ui);
+        BuildScreen(ui, gm, forge, stamina, showcase, sliceLink);
+        BuildDuelStage(ui);
+        BuildDuelPanel(ui);
+    }
+
+    private static void SetSceneValues(GameManager gm, AnimationController forge, StaminaController stamina, UIManager ui)
+    {
+        gm.howmuchThePlayerWillEarnWhenHit = Tuning.EarnPerHit;
+        gm.howmuchMoneyWillIncrease = Tuning.IncomePerLevel;
+        gm.howmuchUpgradeMoneyWillIncrease = Tuning.PriceStep;
+        gm.howmuchStrengthAmountWillIncrease = Tuning.StrengthPerLevel;
+        gm.howmuchStaminaAmountWillIncrease = Tuning.StaminaPerLevel;
+        forge.hitBlendshapeval = Tuning.HitBlendShape;
+        stamina.startColor = Color.white;
+        ui.strBot = Tuning.StartStrBot;
+        ui.staBot = Tuning.StartStaBot;
+    }
+
+    // ------------------------------------------------------------------ 3D forge
+
+    private static AnimationController BuildForge(GameManager gm, StaminaController stamina, UIManager ui, BladeShowcase showcase)
+    {
+        var root = new GameObject("Forge");
+
+        var rig = GameObject.Create("CameraRig", root.transform);
+        rig.transform.localPosition = new Vector3(0.05f, 2.35f, -6.4f);
+        rig.transform.localRotation = MathX.Euler(9f, 0f, 0f);
+        var camGo = GameObject.Create("Main Camera", rig.transform);
+        camGo.tag = "MainCamera";
+        var cam = camGo.AddComponent<Camera>();
+        cam.fieldOfView = 52f;
+        cam.backgroundColor = BgDeep;
+        cam.depth = 0;
+        camGo.AddComponent<CameraShaker>();
+        ui.gameCam = camGo;
+
+        var key = GameObject.Create("Key Light", root.transform);
+        key.transform.localRotation = MathX.Euler(42f, -35f, 0f);
+        var keyLight = key.AddComponent<Light>();
+        keyLight.color = new Color(1f, 0.86f, 0.7f);
+        keyLight.intensity = 1.1f;
+        RenderSettings.ambientLight = new Color(0.30f, 0.25f, 0.24f);
+
+        var scenery = ForgeScenery.Build(root.transform);
+        var anvilTop = scenery.anvilTop;
+
+        // The swords lie on the anvil, one model per tier; the economy shows the stored one.
+        var swordsRoot = GameObject.Create("Swords", anvilTop);
+        for (int tier = 0; tier < SwordTiers; tier++)
+        {
+            var sword = SwordModels.Build(tier, swordsRoot.transform);
+            var hop = sword.AddComponent<ClipPlayer>();
+            var clip = TrainingClips.SwordHop();
+            hop.AddClip(clip);
+            hop.defaultClip = clip;
+            hop.playAutomatically = false;
+            sword.SetActive(false);
+            gm.Swords.Add(sword);
+        }
+
+        // The smith stands left of the anvil, turned three-quarters towards it. The player root carries the
+        // purchase pulse (1.75 at rest), so the model inside is scaled back to life size.
+        var player = GameObject.Create("Player", root.transform);
+        player.transform.localPosition = new Vector3(-1.05f, 0f, 0.25f);
+        player.transform.localRotation = MathX.Euler(0f, -58f, 0f);
+        player.transform.localScale = new Vector3(1.75f);
+        var inner = GameObject.Create("Smith", player.transform);
+        inner.transform.localScale = new Vector3(1f / 1.75f);
+        var smith = SmithModel.Build(inner.transform);
+        gm.player = player;
+
+        // The forge controller sits on the smith, so the hit clips' events reach its operations by name.
+        var forge = smith.root.AddComponent<AnimationController>();
+        var anim = smith.root.AddComponent<ClipPlayer>();
+        anim.playAutomatically = false;
+        anim.AddClip(TrainingClips.Hit("hit", "Sparkle1", 115f, 12f));
+        anim.AddClip(TrainingClips.Hit("hit2", "Sparkle2", 125f, 16f));
+        anim.AddClip(TrainingClips.Hit("hit3", "Sparkle3", 140f, 22f));
+        anim.AddClip(TrainingClips.Tired());
+        forge.anim = anim;
+
+        var breath = smith.body.AddComponent<ClipPlayer>();
+        var breathe = TrainingClips.Breathe();
+        breath.AddClip(breathe);
+        breath.defaultClip = breathe;
+        breath.playAutomatically = true;
+
+        stamina.playerMat = smith.material;
+        stamina.sweatParticle1 = smith.sweat1;
+        stamina.sweatParticle2 = smith.sweat2;
+
+        // Hammers in the smith's hand: one model per stage, plus the growing head.
+        for (int stage = 0; stage < HammerStages; stage++)
+        {
+            var h = HammerModels.Build(stage, smith.hammerSocket);
+            h.SetActive(false);
+            gm.hammerList.Add(h);
+        }
+        gm.strengthBlendObject = HammerModels.BuildGrowthHead(smith.hammerSocket);
+        gm.auraParticle = Effects.Aura(smith.hammerSocket);
+
+        // Effects at the point of impact.
+        var impact = GameObject.Create("Impact", anvilTop);
+        impact.transform.localPosition = new Vector3(0.1f, 0.05f, 0f);
+        gm.SparkParticle1 = Effects.Sparks(impact.transform);
+        gm.SmokeParticle1 = Effects.Smoke(impact.transform);
+        gm.SparkParticle2 = Effects.Sparks(impact.transform);
+        gm.SparkParticle2.transform.localPosition = new Vector3(-0.12f, 0f, 0f);
+        gm.SmokeParticle2 = Effects.Smoke(impact.transform);
+        gm.SparkParticle3 = Effects.Sparks(impact.transform);
+        gm.SparkParticle3.transform.localPosition = new Vector3(0.15f, 0f, 0f);
+        gm.SmokeParticle3 = Effects.Smoke(impact.transform);
+        gm.SmokePoofParticle = Effects.Puff(anvilTop);
+        gm.ShinyWallParticle = Effects.Shine(anvilTop);
+        showcase.shine = gm.ShinyWallParticle;
+
+        var sound = GameObject.Create("Anvil Sound", anvilTop);
+        forge.hitSound = sound.AddComponent<AudioSource>();
+        forge.forgeClips.AddRange(SoundBank.Clanks);
+
+        return forge;
+    }
+
+    // ------------------------------------------------------------------ the training screen
+
+    private static void BuildScreen(UIManager ui, GameManager gm, AnimationController forge, StaminaController stamina,
+        BladeShowcase showcase, SceneLink sliceLink)
+    {
+        var canvas = Canvas("GameCanvas", 0);
+        var panel = Fill(canvas.transform, "GamePanel");
+        ui.gamePanel = panel;
+        var panelAnimator = panel.AddComponent<Animator>();
+        panelAnimator.AddState("idle", TrainingClips.Still("idle"));
+        panelAnimator.defaultState = "idle";
+        var t = panel.transform;
+
+        // Top band: money at the left, duel wins and settings at the right.
+        Panel(t, "MoneyPill", 30, 1785, 430, 110, BgWarm.WithAlpha(0.9f), 55);
+        Icon(t, "Coin", Icons.Coin(), 90, 1840, 92);
+        ui.moneyText = Label(t, "MoneyText", "0", 148, 1790, 300, 100, 80, Gold, TextAnchor.MiddleLeft);
+        Panel(t, "WinsPill", 640, 1785, 270, 110, BgWarm.WithAlpha(0.9f), 55);
+        Icon(t, "Trophy", Icons.Trophy(), 700, 1840, 84, Gold);
+        ui.duelWinText = Label(t, "DuelWinText", "0", 750, 1790, 150, 100, 64, TextOnDark, TextAnchor.MiddleCenter);
+        var gear = RoundButton(t, "SettingsButton", 990, 1840, 112, BgWarm, ui, nameof(UIManager.Settings));
+        Icon(gear.transform, "Gear", Icons.Gear(), 56, 56, 76, SteelLight);
+
+        // Tier row: the LVL badge, the tier's progress, and the blade showcase button.
+        Panel(t, "TierBadge", 30, 1665, 240, 92, Ember, 30);
+        ui.TopLevelText = Label(t, "TopLevelText", "LVL 1", 30, 1665, 240, 92, 56, TextOnDark);
+        ui.TopLevelSlider = Bar(t, "TopLevelSlider", 292, 1684, 640, 54, BgDeep.WithAlpha(0.9f), ForgeGlow);
+        var inspect = RoundButton(t, "InspectButton", 995, 1711, 96, SteelDark, showcase, nameof(BladeShowcase.Show));
+        Icon(inspect.transform, "Sword", Icons.Sword(), 48, 48, 70, TextOnDark);
+        inspect.interactable = false;
+        forge.duelButton = inspect.gameObject;
+
+        // Level strip: five badges on a track that fills as the duel levels advance.
+        var stripTrack = Node(t, "StripTrack", 140, 1580, 800, 22);
+        AddImage(stripTrack, BgDeep.WithAlpha(0.9f), Icons.Pill(), sliced: true);
+        var stripFill = Node(t, "LevelSlider", 140, 1580, 800, 22);
+        ui.LevelSlider = AddImage(stripFill, Positive, null);
+        ui.LevelSlider.type = ImageType.Filled;
+        ui.LevelSlider.fillMethod = FillMethod.Horizontal;
+        ui.LevelSlider.fillAmount = 0f;
+        var numbers = new Text[5];
+        for (int k = 0; k < 5; k++)
+        {
+            var badge = NodeCentred(t, $"Level{k + 1}", 140 + k * 200, 1591, 104, 104);
+            AddImage(badge, Neutral, Icons.Circle());
+            Icon(badge.transform, "Ring", Icons.Ring(), 52, 52, 104, Outline);
+            numbers[k] = Label(badge.transform, "Number", (k + 1).ToString(), 0, 0, 104, 104, 48, TextOnDark);
+            var done = Icon(badge.transform, "Done", Icons.Tick(), 78, 78, 48, Positive);
+            done.gameObject.SetActive(false);
+            ui.levelImages.Add(badge);
+        }
+        (ui.level1text, ui.level2text, ui.level3text, ui.level4text, ui.level5text) = (numbers[0], numbers[1], numbers[2], numbers[3], numbers[4]);
+
+        // Stamina bar, upright at the left edge.
+        var staminaBar = Bar(t, "StaminaBar", 32, 640, 74, 720, BgDeep.WithAlpha(0.9f), Positive, SliderDirection.BottomToTop, Tuning.StartStamina);
+        ui.sliderIcon = staminaBar.gameObject;
+        Icon(t, "Bolt", Icons.Lightning(), 69, 1410, 80, Gold);
+
+        // The per-blow "+n$", rising from the sword.
+        var pop = NodeCentred(t, "IncreaseMoney", 560, 1080, 360, 110);
+        ui.increaseMoneyText = AddText(pop, "+4$", 80, Gold);
+        var popAnimator = pop.AddComponent<Animator>();
+        popAnimator.AddState("hidden", TrainingClips.Hidden("hidden"));
+        popAnimator.AddState("pop", TrainingClips.MoneyPop(1080f));
+        popAnimator.defaultState = "hidden";
+        popAnimator.AddTriggerTransition("*", "pop", "play");
+        forge.hitMoneyAnim = popAnimator;
+
+        // Right column: the duel button above the slice button; both bounce in from the right edge.
+        var column = GameObject.CreateUI("RightColumn", t);
+        column.rectTransform.Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(0f, 430f), new Vector2(240f, 700f), new Vector2(1f, 0f));
+
+        var slice = RoundActionButton(column.transform, "SliceButton", Icons.Fruit(), sliceLink, nameof(SceneLink.Load),
+            new Vector2(320f, UIManager.SliceButtonHome.Y), out ui.fruitSceneFillImage, out var sliceInner);
+        ui.sliceButton = slice.gameObject;
+        slice.interactable = false;
+        ui.sliceFillers = sliceInner;
+        ui.fruitButtonAnim = slice.gameObject.AddComponent<Animator>();
+        ui.fruitButtonAnim.AddState("idle", TrainingClips.Still("idle"));
+        ui.fruitButtonAnim.AddState("full", TrainingClips.Pulse("full", 0.08f, 0.8f));
+        ui.fruitButtonAnim.defaultState = "idle";
+        ui.fruitButtonAnim.AddTransition("*", "full", "bladefull", true);
+        ui.fruitButtonAnim.AddTransition("full", "idle", "bladefull", false);
+
+        var duel = RoundActionButton(column.transform, "DuelloButton", Icons.CrossedSwords(), ui, nameof(UIManager.DuelloScene),
+            new Vector2(320f, UIManager.DuelButtonHome.Y), out ui.duelloSceneFillImage, out var duelInner);
+        ui.duelloButton = duel.gameObject;
+        duel.interactable = false;
+        ui.duelloFillers = new[] { duelInner };
+        ui.duelloButtonAnimator = duel.gameObject.AddComponent<Animator>();
+        ui.duelloButtonAnimator.AddState("idle", TrainingClips.Still("idle"));
+        ui.duelloButtonAnimator.AddState("ready", TrainingClips.Wiggle());
+        ui.duelloButtonAnimator.defaultState = "idle";
+        ui.duelloButtonAnimator.AddTransition("*", "ready", "cangoDuello", true);
+
+        // Hints.
+        var firstHint = NodeCentred(t, "FirstTutorial", 560, 700, 620, 200);
+        AddText(firstHint, "TAP TO FORGE!", 64, TextOnDark);
+        Icon(firstHint.transform, "Hand", Icons.Hand(), 310, -20, 110, TextOnDark);
+        ui.firstTutorial = firstHint;
+
+        ui.sliceHandTutorial = Icon(t, "SliceHandTutorial", Icons.Hand(), 860, 700, 110, TextOnDark).gameObject;
+        var duelHand = Icon(t, "DuelloHandTutorial", Icons.Hand(), 860, 880, 110, TextOnDark);
+        duelHand.enabled = false;
+        duelHand.gameObject.SetActive(false);
+        ui.duelloHandTutorial = duelHand.gameObject;
+        var fullHint = NodeCentred(t, "SliceWhenFull", 700, 640, 420, 90);
+        AddImage(fullHint, Ember.WithAlpha(0.92f), Icons.Pill(), sliced: true);
+        AddText(GameObject.CreateUI("Label", fullHint.transform).Also(g => g.rectTransform.Stretch()), "SLICE IT!", 48, TextOnDark);
+        fullHint.SetActive(false);
+        ui.sliceHandTutorialWhenFullBlade = fullHint;
+
+        // Upgrade cards along the bottom: income, strength, stamina. Cards rest at scale 1.5 (a purchase pulses
+        // them to 1.6 and back), so their insides are laid out in card units.
+        ui.incomeButton = UpgradeCard(t, "IncomeButton", 180, "INCOME", Icons.Coin(), Gold, ui, nameof(UIManager.IncomeButton),
+            out ui.incomeMoneyLevelText, out ui.incomeMoneyText);
+        ui.strengthButton = UpgradeCard(t, "StrengthButton", 540, "STRENGTH", Icons.Hammer(), SteelLight, ui, nameof(UIManager.StrengthButton),
+            out ui.strengthMoneyLevelText, out ui.strengthMoneyText);
+        ui.staminaButton = UpgradeCard(t, "StaminaButton", 900, "STAMINA", Icons.Lightning(), Gold, ui, nameof(UIManager.StaminaButton),
+            out ui.staminaMoneyLevelText, out ui.staminaMoneyText);
+        gm.incomeNormal = gm.strengthNormal = gm.staminaNormal = Icons.Panel(30);
+        gm.incomeFree = gm.strengthFree = gm.staminaFree = Icons.PanelFree(30);
+    }
+
+    /// <summary>A round gauge button: background, radial gauge, inner disc (the "fillers") and an icon.</summary>
+    private static Button RoundActionButton(Transform parent, string name, Sprite icon, Component target, string method,
+        Vector2 startPosition, out Image gauge, out Image inner)
+    {
+        var go = GameObject.CreateUI(name, parent);
+        go.rectTransform.Place(new Vector2(1f, 0f), new Vector2(1f, 0f), startPosition, new Vector2(190f, 190f), new Vector2(1f, 0f));
+        var b = ButtonNode(go, BgWarm, Icons.Circle(), target, method);
+        var ring = Fill(go.transform, "Gauge");
+        gauge = AddImage(ring, ForgeGlow, Icons.Ring());
+        gauge.type = ImageType.Filled;
+        gauge.fillMethod = FillMethod.Radial360;
+        gauge.fillOrigin = 2;
+        gauge.fillAmount = 0f;
+        var disc = Fill(go.transform, "Inner", 26f);
+        inner = AddImage(disc, Ember, Icons.Circle());
+        Icon(go.transform, "Icon", icon, 95, 95, 104, TextOnDark);
+        return b;
+    }
+
+    private static GameObject UpgradeCard(Transform parent, string name, float cx, string title, Sprite icon, Color iconColor,
+        UIManager ui, string method, out Text level, out Text price)
+    {
+        const float scale = 1.5f;
+        var card = NodeCentred(parent, name, cx, 212, 330f / scale, 360f / scale);
+        card.transform.localScale = new Vector3(scale, scale, 1f);
+        ButtonNode(card, Color.white, Icons.Panel(30), ui, method, sliced: true).targetGraphic.color = Color.white;
+        card.GetComponent<Image>().color = BgWarm;
+        var ct = card.transform;
+        float w = 330f / scale, h = 360f / scale;
+
+        Icon(ct, "Icon", icon, w / 2, h - 44, 58, iconColor);                                  // child 0
+        Label(ct, "Title", title, 4, h - 102, w - 8, 34, 25, TextOnDark);                          // child 1
+        var levelRow = Node(ct, "LevelRow", 10, 80, w - 20, 40);                                    // child 2
+        Label(levelRow.transform, "LV", "LV", 0, 0, (w - 20) / 2 - 2, 40, 27, TextOnDark, TextAnchor.MiddleRight);
+        level = Label(levelRow.transform, "Level", "1", (w - 20) / 2 + 4, 0, (w - 20) / 2 - 4, 40, 27, TextOnDark, TextAnchor.MiddleLeft);
+        var pill = Node(ct, "PricePill", 12, 12, w - 24, 58);                                       // child 3
+        AddImage(pill, BgDeep, Icons.Pill(), sliced: true);
+        Icon(pill.transform, "Coin", Icons.Coin(), 28, 29, 40);
+        price = Label(pill.transform, "Price", "50", 50, 2, w - 24 - 58, 54, 32, TextOnDark, TextAnchor.MiddleCenter);
+        var marker = Node(ct, "FreeMarker", 6, 8, w - 12, 66);                                      // child 4
+        AddImage(marker, Positive, Icons.Ribbon(), sliced: true);
+        Icon(marker.transform, "Play", Icons.Play(), 30, 33, 40, TextOnDark);
+        Label(marker.transform, "Free", "FREE", 52, 0, w - 12 - 60, 66, 34, TextOnDark);
+        marker.SetActive(false);
+        return card;
+    }
+
+    // ------------------------------------------------------------------ duel entry
+
+    /// <summary>The 3D display of the player's sword for the duel panel, seen by its own camera.</summary>
+    private static void BuildDuelStage(UIManager ui)
+    {
+        var stage = GameObject.Create("DuelloStats");
+        stage.transform.position = StatStage;
+        var holder = GameObject.Create("SwordHolder", stage.transform);
+        var idle = holder.AddComponent<SwordIdle>();
+        for (int tier = 0; tier < SwordTiers; tier++)
+        {
+            var s = SwordModels.Build(tier, holder.transform);
+            s.transform.localRotation = MathX.Euler(0f, 0f, 90f);
+            s.SetActive(false);
+            idle.Swords.Add(s);
+        }
+        var hammerHead = HammerModels.BuildGrowthHead(holder.transform);
+        hammerHead.transform.localPosition = new Vector3(0.9f, -0.6f, 0.3f);
+        idle.strengthBlendObject = hammerHead;
+        var steer = holder.AddComponent<swordController>();
+        steer.moveSpeed = 0f;       // the panel turns the sword in place; it does not wander off its card
+        steer.rotationSpeed = 6f;
+
+        var light = GameObject.Create("StatLight", stage.transform);
+        light.transform.localRotation = MathX.Euler(30f, -20f, 0f);
+        light.AddComponent<Light>().color = new Color(1f, 0.9f, 0.8f);
+
+        var camGo = GameObject.Create("DuelloStatCam", stage.transform);
+        camGo.transform.localPosition = new Vector3(0f, 0f, -4.2f);
+        var cam = camGo.AddComponent<Camera>();
+        cam.fieldOfView = 40f;
+        cam.depth = 1;
+        cam.backgroundColor = BgWarm;
+        // Exactly the window of the player's card on the duel panel (canvas x 50..520, y 990..1640).
+        cam.rect = new Rect(50f / 1080f, 990f / 1920f, 470f / 1080f, 650f / 1920f);
+        camGo.SetActive(false);
+        stage.SetActive(false);
+        ui.duelloStatCam = camGo;
+        ui.duelloStatsObject = stage;
+        _pendingSteer = steer;
+    }
+
+    [ThreadStatic] private static swordController _pendingSteer;
+
+    private static void BuildDuelPanel(UIManager ui)
+    {
+        var canvas = Canvas("DuelCanvas", 10);
+        var panel = Fill(canvas.transform, "DuelloPanel");
+        ui.duelloPanel = panel;
+        var t = panel.transform;
+        AddImage(Node(t, "Shade", 0, 0, 1080, 1920), BgDeep.WithAlpha(0.0f), null, raycast: true);
+
+        Label(t, "Title", "DUEL", 0, 1760, 1080, 140, 110, Gold);
+
+        // Player card: a frame around the sword window (the stat camera draws inside it), stats below.
+        var pc = Node(t, "PlayerCard", 50, 560, 470, 1080);
+        AddImage(Node(pc.transform, "Bottom", 0, 0, 470, 420), BgWarm, Icons.Panel(36), sliced: true);
+        FrameAround(pc.transform, 0, 430, 470, 650, 10, Gold);
+        Label(pc.transform, "Name", "YOU", 0, 1090, 470, 90, 60, TextOnDark);
+        StatRow(pc.transform, "STRENGTH", 300, out ui.playerStr);
+        StatRow(pc.transform, "STAMINA", 160, out ui.playerSta);
+
+        // Opponent card.
+        var oc = Node(t, "BotCard", 560, 560, 470, 1080);
+        AddImage(Node(oc.transform, "Back", 0, 0, 470, 1080), BgWarm, Icons.Panel(36), sliced: true);
+        Icon(oc.transform, "Portrait", Icons.Helmet(), 235, 760, 300, Ember);
+        Label(oc.transform, "Name", "RIVAL", 0, 1090, 470, 90, 60, TextOnDark);
+        StatRow(oc.transform, "STRENGTH", 300, out ui.botStr);
+        StatRow(oc.transform, "STAMINA", 160, out ui.botSta);
+
+        var vs = NodeCentred(t, "VS", 540, 1100, 150, 150);
+        AddImage(vs, Ember, Icons.Circle());
+        AddText(GameObject.CreateUI("Label", vs.transform).Also(g => g.rectTransform.Stretch()), "VS", 64, TextOnDark);
+
+        // A small joystick under the sword window turns the sword.
+        var stick = NodeCentred(pc.transform, "Joystick", 235, 530, 150, 150);
+        AddImage(stick, BgDeep.WithAlpha(0.8f), Icons.JoystickBase(), raycast: true);
+        var knob = NodeCentred(stick.transform, "Knob", 75, 75, 70, 70);
+        AddImage(knob, SteelLight, Icons.JoystickKnob());
+        knob.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(70f, 70f));
+        var joystick = stick.AddComponent<Joystick>();
+        joystick.knob = knob.rectTransform;
+        if (_pendingSteer != null) { _pendingSteer.joystick = joystick; _pendingSteer = null; }
+
+        var keep = Node(t, "KeepTraining", 60, 150, 450, 170);
+        ButtonNode(keep, SteelDark, Icons.Panel(40), ui, nameof(UIManager.KeepTrainingButton), sliced: true);
+        AddText(GameObject.CreateUI("Label", keep.transform).Also(g => g.rectTransform.Stretch(10, 10, 10, 10)), "KEEP TRAINING", 50, TextOnDark);
+        var go = Node(t, "GoDuello", 570, 150, 450, 170);
+        ButtonNode(go, Positive, Icons.Panel(40), ui, nameof(UIManager.GoDuelloButton), sliced: true);
+        AddText(GameObject.CreateUI("Label", go.transform).Also(g => g.rectTransform.Stretch(10, 10, 10, 10)), "GO!", 80, TextOnDark);
+
+        panel.SetActive(false);
+    }
+
+    private static void StatRow(Transform card, string label, float y, out Text value)
+    {
+        Label(card, label + "Label", label, 24, y, 280, 100, 44, TextOnDark, TextAnchor.MiddleLeft);
+        var pill = Node(card, label + "Value", 300, y + 10, 146, 80);
+        AddImage(pill, BgDeep, Icons.Pill(), sliced: true);
+        value = Label(pill.transform, "Value", "1", 0, 0, 146, 80, 56, StatGreyText, TextAnchor.MiddleCenter);
+    }
+
+    private static readonly Color StatGreyText = new(0.6f, 0.6f, 0.6f, 1f);
+
+    private static void FrameAround(Transform parent, float x, float y, float w, float h, float thickness, Color c)
+    {
+        AddImage(Node(parent, "FrameBottom", x, y, w, thickness), c);
+        AddImage(Node(parent, "FrameTop", x, y + h - thickness, w, thickness), c);
+        AddImage(Node(parent, "FrameLeft", x, y, thickness, h), c);
+        AddImage(Node(parent, "FrameRight", x + w - thickness, y, thickness, h), c);
+    }
+
+    private static T Also<T>(this T value, Action<T> f) { f(value); return value; }
+}

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Tempered.Content;
+using Tempered.Engine;
+
+namespace Tempered.Scenes;
+
+/// <summary>
+/// Small helpers the scene builders use to lay out UI on the 1080 × 1920 canvas in the game's look:
+/// rounded panels, outlined bold labels, round buttons. Positions are canvas units, origin bottom-left.
+/// </summary>
+public static class UiKit
+{
+    public static readonly Color BgDeep = Color.Hex("#1E1816");
+    public static readonly Color BgWarm = Color.Hex("#3A2A24");
+    public static readonly Color ForgeGlow = Color.Hex("#FF8A2A");
+    public static readonly Color Ember = Color.Hex("#D9432B");
+    public static readonly Color SteelLight = Color.Hex("#DCE3EA");
+    public static readonly Color SteelDark = Color.Hex("#7C8791");
+    public static readonly Color Gold = Color.Hex("#FFC93C");
+    public static readonly Color Positive = Color.Hex("#5BCB00");
+    public static readonly Color Negative = Color.Hex("#FF4040");
+    public static readonly Color Neutral = Color.Hex("#C9C8CB");
+    public static readonly Color Cream = Color.Hex("#FFF4E0");
+    public static readonly Color Outline = Color.Hex("#2A1E1A");
+    public static readonly Color TextOnDark = Color.white;
+    public static readonly Color TextOnLight = Color.Hex("#2A1E1A");
+
+    public static GameObject Canvas(string name, int sortingOrder)
+    {
+        var go = GameObject.CreateUI(name);
+        go.rectTransform.Stretch();
+        go.AddComponent<Canvas>().sortingOrder = sortingOrder;
+        return go;
+    }
+
+    /// <summary>An empty UI node placed by its bottom-left corner and size (anchored bottom-left of the parent).</summary>
+    public static GameObject Node(Transform parent, string name, float x, float y, float w, float h)
+    {
+        var go = GameObject.CreateUI(name, parent);
+        go.rectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(x, y), new Vector2(w, h), Vector2.Zero);
+        return go;
+    }
+
+    /// <summary>A node centred at (cx, cy) of the parent's bottom-left corner.</summary>
+    public static GameObject NodeCentred(Transform parent, string name, float cx, float cy, float w, float h)
+    {
+        var go = GameObject.CreateUI(name, parent);
+        go.rectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(cx, cy), new Vector2(w, h));
+        return go;
+    }
+
+    /// <summary>A node filling its parent.</summary>
+    public static GameObject Fill(Transform parent, string name, float inset = 0f)
+    {
+        var go = GameObject.CreateUI(name, parent);
+        go.rectTransform.Stretch(inset, inset, inset, inset);
+        return go;
+    }
+
+    public static Image AddImage(GameObject go, Color color, Sprite sprite = null, bool sliced = false, bool raycast = false)
+    {
+        var img = go.AddComponent<Image>();
+        img.color = color;
+        img.sprite = sprite;
+        img.type = sliced ? ImageType.Sliced : ImageType.Simple;
+        img.raycastTarget = raycast;
+        return img;
+    }
+
+    public static Image Panel(Transform parent, string name, float x, float y, float w, float h, Color color, float radius = 36f)
+    {
+        var go = Node(parent, name, x, y, w, h);
+        return AddImage(go, color, Icons.Panel(radius), sliced: true);
+    }
+
+    public static Image Icon(Transform parent, string name, Sprite sprite, float cx, float cy, float size, Color? color = null)
+    {
+        var go = NodeCentred(parent, name, cx, cy, size, size);
+        var img = AddImage(go, color ?? Color.white, sprite);
+        img.preserveAspect = true;
+        return img;
+    }
+
+    public static Text Label(Transform parent, string name, string text, float x, float y, float w, float h, int size,
+        Color? color = null, TextAnchor align = TextAnchor.MiddleCenter, bool outline = true)
+    {
+        var go = Node(parent, name, x, y, w, h);
+        return AddText(go, text, size, color ?? TextOnDark, align, outline);
+    }
+
+    public static Text AddText(GameObject go, string text, int size, Color color, TextAnchor align = TextAnchor.MiddleCenter, bool outline = true)
+    {
+        var t = go.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = size;
+        t.color = color;
+        t.alignment = align;
+        t.raycastTarget = false;
+        if (outline) { t.outlineWidth = 4f; t.outlineColor = new Color(0.09f, 0.06f, 0.05f, 0.85f); }
+        return t;
+    }
+
+    /// <summary>A button with a background image; its click calls <paramref name="method"/> on <paramref name="target"/> by name.</summary>
+    public static Button ButtonNode(GameObject go, Color color, Sprite sprite, Component target, string method, bool sliced = false)
+    {
+        var img = AddImage(go, color, sprite, sliced, raycast: true);
+        var b = go.AddComponent<Button>();
+        b.targetGraphic = img;
+        if (target != null && method != null) b.onClick.AddPersistentListener(target, method);
+        return b;
+    }
+
+    public static Button RoundButton(Transform parent, string name, float cx, float cy, float size, Color color, Component target, string method) =>
+        ButtonNode(NodeCentred(parent, name, cx, cy, size, size), color, Icons.Circle(), target, method);
+
+    /// <summary>A slider with a track, a fill and no handle.</summary>
+    public static Slider Bar(Transform parent, string name, float x, float y, float w, float h, Color track, Color fill,
+        SliderDirection direction = SliderDirection.LeftToRight, float value = 0f)
+    {
+        var go = Node(parent, name, x, y, w, h);
+        AddImage(go, track, Icons.Pill(), sliced: true);
+        var fillArea = Fill(go.transform, "Fill Area", 8f);
+        var fillGo = GameObject.CreateUI("Fill", fillArea.transform);
+        fillGo.rectTransform.Stretch();
+        AddImage(fillGo, fill, Icons.Pill(), sliced: true);
+        var s = go.AddComponent<Slider>();
+        s.direction = direction;
+        s.fillRect = fillGo.rectTransform;
+        s.interactable = false;
+        s.value = value;
+        return s;
+    }
+}

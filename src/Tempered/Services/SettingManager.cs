@@ -1,0 +1,82 @@
+using Tempered.Engine;
+
+namespace Tempered.Services;
+
+/// <summary>
+/// The settings overlay kept by the hub: sound and vibration toggles (stored as "sound" and "haptic"),
+/// opened by the training screen and closed by its own cross.
+/// </summary>
+public sealed class SettingManager : BaseManager
+{
+    public Button bClose;
+    public Button bDataPrivacy;
+    public GameObject panelBts;
+    /// <summary>The overlay itself; hidden until <see cref="Show"/>.</summary>
+    public GameObject content;
+    public Button bLang;
+    public Text tVersion;
+    public Button bVersion;
+    public GameObject soundbutton;
+    public GameObject hapticbutton;
+    public float _versionLastClick;
+
+    private bool _wired;
+
+    protected internal override void Awake()
+    {
+        base.Awake();
+        bLang?.gameObject.SetActive(false);
+        content?.SetActive(false);
+    }
+
+    public bool isShown => content != null && content.activeSelf;
+
+    public void Show()
+    {
+        content?.SetActive(true);
+        if (_wired) return;
+        _wired = true;
+        panelBts?.SetActive(true);
+        bClose?.onClick.AddListener(Hide);
+    }
+
+    public void Hide() => content?.SetActive(false);
+
+    /// <summary>Switches sound: off sets the master volume to 0 and shows the off mark.</summary>
+    public void Sound()
+    {
+        if (Prefs.GetInt("sound") != 0)
+        {
+            Prefs.SetInt("sound", 0);
+            AudioListener.volume = 0f;
+            SetMark(soundbutton, true);
+        }
+        else
+        {
+            Prefs.SetInt("sound", 1);
+            AudioListener.volume = 1f;
+            SetMark(soundbutton, false);
+        }
+    }
+
+    /// <summary>Switches vibration; every vibration in the game reads "haptic" first.</summary>
+    public void Haptic()
+    {
+        if (Prefs.GetInt("haptic") != 0)
+        {
+            Prefs.SetInt("haptic", 0);
+            SetMark(hapticbutton, true);
+        }
+        else
+        {
+            Prefs.SetInt("haptic", 1);
+            SetMark(hapticbutton, false);
+        }
+    }
+
+    private static void SetMark(GameObject toggle, bool show)
+    {
+        if (toggle == null || toggle.transform.childCount == 0) return;
+        toggle.transform.GetChild(0).gameObject.SetActive(show);
+    }
+}

@@ -1,0 +1,41 @@
+using Tempered.Engine;
+
+namespace Tempered.Testing;
+
+/// <summary>
+/// The real game without a window: the same scene builders and frame loop as the desktop, a fixed step
+/// and scripted input. One runs per process at a time (component singletons are process-wide).
+/// </summary>
+public sealed class HeadlessGame : IDisposable
+{
+    private readonly HeadlessRunner _runner;
+
+    private HeadlessGame(HeadlessRunner runner) { _runner = runner; }
+
+    /// <summary>Boots the game at <paramref name="startScene"/> (the training scene by default).</summary>
+    public static HeadlessGame Start(IProgressStore store = null, int seed = 1, int startScene = 0)
+    {
+        var runner = new HeadlessRunner(Scenes.BuildList.Scenes(), store, seed, startScene, load: false);
+        GameSetup.Install(runner.world);
+        runner.world.LoadSceneNow(startScene);
+        return new HeadlessGame(runner);
+    }
+
+    public World World => _runner.world;
+    public ScriptedInput Input => _runner.Input;
+    public IProgressStore Store => _runner.Store;
+    public Scene ActiveScene => _runner.ActiveScene;
+    public IReadOnlyList<LogLine> Log => _runner.LogLines;
+    public float FrameTime { get => _runner.FrameTime; set => _runner.FrameTime = value; }
+    public float Time => _runner.time;
+
+    public void Step(int frames = 1) => _runner.Step(frames);
+    public void RunFor(float seconds) => _runner.RunFor(seconds);
+    public bool RunUntil(Func<bool> condition, float maxSeconds = 10f) => _runner.RunUntil(condition, maxSeconds);
+    public void Click(GameObject go) => _runner.Click(go);
+    public void Click(Component c) => _runner.Click(c);
+    public void LoadScene(string name) => _runner.LoadScene(name);
+    public void LoadScene(int index) => _runner.LoadScene(index);
+
+    public void Dispose() => _runner.Dispose();
+}
