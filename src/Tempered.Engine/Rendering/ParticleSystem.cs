@@ -51,6 +51,8 @@ public sealed class ParticleSystem : Component
     public bool useUnscaledTime;
     /// <summary>Drawn as glowing (unlit, additive-looking) quads rather than lit ones.</summary>
     public bool additive = true;
+    /// <summary>Tints every particle (the particle renderer's material); null draws the particle colours as they are.</summary>
+    public Material material;
 
     [NotCopied] private Particle[] _particles = new Particle[16];
     [NotCopied] private int _count;
@@ -198,11 +200,12 @@ public sealed class ParticleRunner
     internal void Step()
     {
         var list = _world.rendering.particleSystems;
-        if (list.Count == 0) return;
         _snapshot.Clear();
         _snapshot.AddRange(list);
         var c = _world.clock;
         foreach (var ps in _snapshot) ps.Simulate(c.deltaTime, c.unscaledDeltaTime);
         _snapshot.Clear();
+        var trails = _world.rendering.trails;
+        for (int i = 0; i < trails.Count; i++) trails[i].Simulate(c.deltaTime);
     }
 }

@@ -8,6 +8,8 @@ public sealed class RenderRegistry
     public readonly List<Light> lights = new();
     public readonly List<ParticleSystem> particleSystems = new();
     public readonly List<Canvas> canvases = new();
+    public readonly List<TextMesh> textMeshes = new();
+    public readonly List<TrailRenderer> trails = new();
 
     /// <summary>Ambient light added to every lit surface.</summary>
     public Color ambientLight = new(0.32f, 0.27f, 0.26f);
