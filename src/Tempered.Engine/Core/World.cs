@@ -98,8 +98,22 @@ public sealed class World : IDisposable
         particles.Step();
         RunDestruction();
         render?.Invoke();
+        CommitStore();
+    }
+
+    private double _nextCommitComplaint;
+
+    // A store that cannot write (a full disk) keeps its pending keys and fails every frame: say so once,
+    // then at most every ten seconds, instead of flooding the log sixty times a second.
+    private void CommitStore()
+    {
         try { store?.Commit(); }
-        catch (Exception e) { Log.Error($"saving progress failed: {e.Message}"); }
+        catch (Exception e)
+        {
+            if (clock.unscaledTime < _nextCommitComplaint) return;
+            _nextCommitComplaint = clock.unscaledTime + 10.0;
+            Log.Error($"saving progress failed (will keep trying): {e.Message}");
+        }
     }
 
     private void RunStarts()

@@ -1,0 +1,410 @@
+using System.Globalization;
+using System.Text;
+using Microsoft.Data.Sqlite;
+
+namespace Tempered.Engine;
+
+/// <summary>
+/// The progress store on disk: one SQLite table <c>progress(key TEXT PRIMARY KEY, type INTEGER, value)</c> in
+/// <c>&lt;dataDir&gt;/progress.db</c>, in WAL mode.
+/// <para>
+/// Everything is read into memory at open and all reads come from there. A write only marks its key dirty;
+/// <see cref="Commit"/> writes the dirty keys (upserts and deletes) in one transaction, so a crash loses at
+/// most the writes since the last commit and never half a frame. Commit with nothing dirty returns at once
+/// without allocating: the frame loop calls it every frame.
+/// </para>
+/// <para>
+/// Ints are stored as INTEGER, floats as the INTEGER of their 32-bit pattern (exact, NaN and -0 included),
+/// text as UTF-8 TEXT. The <c>type</c> column holds 1, 2 or 3 for int, float and text.
+/// </para>
+/// <para>
+/// A file that is not a store (not SQLite, damaged, or another program's database) is moved aside to
+/// <c>progress.db.broken-&lt;UTC time&gt;</c> with one warning, and the game starts fresh. The data folder is
+/// guarded by an exclusive lock on <c>progress.lock</c>, so a second game on the same folder gets a
+/// <see cref="StoreLockedException"/> and touches nothing.
+/// </para>
+/// </summary>
+public sealed class SqliteProgressStore : IProgressStore
+{
+    public const string FileName = "progress.db";
+    public const string LockFileName = "progress.lock";
+    private const string Table = "progress";
+
+    // Files SQLite keeps next to a database; they belong to it and move with it.
+    private static readonly string[] Sidecars = { "-wal", "-shm", "-journal" };
+
+    // Boxed once: binding a type tag must not allocate per key.
+    private static readonly object[] BoxedTypes = { null, (long)ProgressType.Int, (long)ProgressType.Float, (long)ProgressType.String };
+
+    private readonly ProgressMap _map = new();
+    private readonly HashSet<string> _dirty = new(StringComparer.Ordinal);
+    private bool _clearAll;
+    private bool _disposed;
+
+    private FileStream _lock;
+    private SqliteConnection _conn;
+    private SqliteCommand _upsert, _delete, _deleteAll;
+    private SqliteParameter _upKey, _upType, _upValue, _delKey;
+
+    /// <summary>The full path of the data folder.</summary>
+    public string dataDir { get; }
+
+    /// <summary>The full path of the database file.</summary>
+    public string path { get; }
+
+    /// <summary>True when writes are waiting for <see cref="Commit"/>.</summary>
+    public bool hasPendingWrites => _dirty.Count > 0 || _clearAll;
+
+    /// <summary>How many keys the store holds.</summary>
+    public int Count => _map.Count;
+
+    private SqliteProgressStore(string dataDir, FileStream lockFile)
+    {
+        this.dataDir = dataDir;
+        path = Path.Combine(dataDir, FileName);
+        _lock = lockFile;
+    }
+
+    /// <summary>
+    /// Opens (or creates) the store in <paramref name="dataDir"/>, creating the folder if needed.
+    /// Throws <see cref="StoreLockedException"/> when another game holds the folder, and
+    /// <see cref="IOException"/> when the folder cannot be used at all (no permission, disk errors).
+    /// A bad store file never throws: it is moved aside.
+    /// </summary>
+    public static SqliteProgressStore Open(string dataDir)
+    {
+        if (string.IsNullOrWhiteSpace(dataDir)) throw new ArgumentException("a data folder is required", nameof(dataDir));
+        string dir = Path.GetFullPath(dataDir);
+        Directory.CreateDirectory(dir);
+
+        var lockFile = AcquireLock(dir);
+        var store = new SqliteProgressStore(dir, lockFile);
+        try
+        {
+            store.Load();
+            return store;
+        }
+        catch
+        {
+            store.CloseConnection();
+            lockFile.Dispose();
+            throw;
+        }
+    }
+
+    // The lock is taken before the database is looked at, so a running game's files are never read,
+    // judged or moved by a second one. On Unix .NET takes flock(LOCK_EX) for FileShare.None; the kernel
+    // drops it when the holder exits, however it exits.
+    private static FileStream AcquireLock(string dir)
+    {
+        string lockPath = Path.Combine(dir, LockFileName);
+        FileStream fs;
+        try
+        {
+            fs = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None);
+        }
+        catch (IOException e) when (e.GetType() == typeof(IOException))
+        {
+            throw new StoreLockedException(dir, e);
+        }
+        try
+        {
+            // The holder's process id, for whoever looks at the folder by hand.
+            fs.SetLength(0);
+            fs.Write(Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n"));
+            fs.Flush();
+        }
+        catch (IOException) { /* the lock is what matters, not its note */ }
+        return fs;
+    }
+
+    // ---------------------------------------------------------------- open and load
+
+    private void Load()
+    {
+        try
+        {
+            OpenAndLoad();
+        }
+        catch (NotAStoreException e)
+        {
+            CloseConnection();
+            _map.Clear();
+            MoveAside(e.Message);
+            try { OpenAndLoad(); }
+            catch (NotAStoreException again)
+            {
+                // Only a program writing into the folder behind our back gets here.
+                throw new IOException($"The progress store {path} cannot be created ({again.Message}).");
+            }
+        }
+    }
+
+    private void OpenAndLoad()
+    {
+        var info = new FileInfo(path);
+        bool hasContent = info.Exists && info.Length > 0;
+        // Judge the header before SQLite sees the file: opening a non-database that has a -wal beside it
+        // makes SQLite rewrite the -shm and delete the -wal, and those must be kept with it.
+        if (hasContent && !HasSqliteHeader(path)) throw new NotAStoreException("it is not a SQLite database");
+        try
+        {
+            _conn = new SqliteConnection(new SqliteConnectionStringBuilder
+            {
+                DataSource = path,
+                Mode = SqliteOpenMode.ReadWriteCreate,
+                // Pooled connections would keep the file open after Dispose and stop it being moved aside.
+                Pooling = false,
+                DefaultTimeout = 5,
+            }.ToString());
+            _conn.Open();
+
+            if (hasContent) CheckSchema();
+            else Execute($"CREATE TABLE IF NOT EXISTS {Table} (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value)");
+
+            string mode = Scalar("PRAGMA journal_mode=WAL") as string;
+            if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
+                Log.Warn($"The progress store {path} runs in journal mode '{mode}' (WAL is not available here).");
+            // In WAL mode NORMAL survives a crash of the game; only a power cut can lose the last commits.
+            Execute("PRAGMA synchronous=NORMAL");
+
+            ReadAll();
+            PrepareCommands();
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is 26 /* NOTADB */ or 11 /* CORRUPT */)
+        {
+            throw new NotAStoreException(e.SqliteErrorCode == 26 ? "it is not a SQLite database" : "it is damaged");
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is 5 /* BUSY */ or 6 /* LOCKED */)
+        {
+            CloseConnection();
+            throw new IOException($"The progress store {path} is locked by another program ({e.Message}).", e);
+        }
+        catch (SqliteException e)
+        {
+            CloseConnection();
+            throw new IOException($"The progress store {path} cannot be opened: {e.Message}", e);
+        }
+    }
+
+    private static bool HasSqliteHeader(string file)
+    {
+        Span<byte> head = stackalloc byte[16];
+        try
+        {
+            using var f = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            int n = f.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+            return n == head.Length && head.SequenceEqual("SQLite format 3\0"u8);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"The progress store {file} cannot be read: {e.Message}", e);
+        }
+    }
+
+    private void CheckSchema()
+    {
+        var columns = new List<string>();
+        string primaryKey = null;
+        using (var cmd = _conn.CreateCommand())
+        {
+            cmd.CommandText = $"PRAGMA table_info({Table})";
+            using var r = cmd.ExecuteReader();
+            while (r.Read())
+            {
+                string name = r.GetString(1);
+                columns.Add(name);
+                if (r.GetInt64(5) > 0) primaryKey = primaryKey == null ? name : primaryKey + "," + name;
+            }
+        }
+        if (columns.Count == 0) throw new NotAStoreException($"it is a SQLite database without a '{Table}' table");
+        columns.Sort(StringComparer.Ordinal);
+        if (columns.Count != 3 || columns[0] != "key" || columns[1] != "type" || columns[2] != "value" || primaryKey != "key")
+            throw new NotAStoreException($"its '{Table}' table has columns ({string.Join(", ", columns)}) instead of (key, type, value)");
+    }
+
+    private void ReadAll()
+    {
+        int skipped = 0;
+        using var cmd = _conn.CreateCommand();
+        cmd.CommandText = $"SELECT key, type, value FROM {Table}";
+        using var r = cmd.ExecuteReader();
+        while (r.Read())
+        {
+            if (r.IsDBNull(0) || r.IsDBNull(1) || r.IsDBNull(2)) { skipped++; continue; }
+            string key = r.GetString(0);
+            long type = r.GetFieldType(1) == typeof(long) ? r.GetInt64(1) : -1;
+            var storage = r.GetFieldType(2);
+            ProgressValue v;
+            if (type == (long)ProgressType.Int && storage == typeof(long) && FitsInt(r.GetInt64(2)))
+                v = ProgressValue.Int((int)r.GetInt64(2));
+            else if (type == (long)ProgressType.Float && storage == typeof(long) && FitsInt(r.GetInt64(2)))
+                v = ProgressValue.FloatBits((int)r.GetInt64(2));
+            else if (type == (long)ProgressType.Float && storage == typeof(double))
+                v = ProgressValue.Float((float)r.GetDouble(2)); // a value typed in by hand
+            else if (type == (long)ProgressType.String && storage == typeof(string))
+                v = ProgressValue.String(r.GetString(2));
+            else { skipped++; continue; }
+            _map.Set(key, v);
+        }
+        if (skipped > 0)
+            Log.Warn($"The progress store {path} has {skipped} unreadable entr{(skipped == 1 ? "y" : "ies")}; they read as absent.");
+    }
+
+    private static bool FitsInt(long v) => v >= int.MinValue && v <= int.MaxValue;
+
+    private void PrepareCommands()
+    {
+        _upsert = _conn.CreateCommand();
+        _upsert.CommandText = $"INSERT INTO {Table} (key, type, value) VALUES ($k, $t, $v) "
+                              + "ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value";
+        _upKey = _upsert.Parameters.Add("$k", SqliteType.Text);
+        _upType = _upsert.Parameters.Add("$t", SqliteType.Integer);
+        _upValue = _upsert.Parameters.Add("$v", SqliteType.Integer);
+
+        _delete = _conn.CreateCommand();
+        _delete.CommandText = $"DELETE FROM {Table} WHERE key = $k";
+        _delKey = _delete.Parameters.Add("$k", SqliteType.Text);
+
+        _deleteAll = _conn.CreateCommand();
+        _deleteAll.CommandText = $"DELETE FROM {Table}";
+    }
+
+    private void MoveAside(string reason)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string target = path + ".broken-" + stamp;
+        for (int n = 2; AnyExists(target); n++) target = path + ".broken-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(path, target);
+            foreach (var s in Sidecars)
+                if (File.Exists(path + s)) File.Move(path + s, target + s);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"The progress store {path} cannot be read ({reason}) and cannot be moved aside: {e.Message}", e);
+        }
+        Log.Warn($"The progress store {path} cannot be read ({reason}); moved it aside to {target} and starting with fresh progress.");
+    }
+
+    private static bool AnyExists(string target)
+    {
+        if (File.Exists(target)) return true;
+        foreach (var s in Sidecars)
+            if (File.Exists(target + s)) return true;
+        return false;
+    }
+
+    private void Execute(string sql)
+    {
+        using var cmd = _conn.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    private object Scalar(string sql)
+    {
+        using var cmd = _conn.CreateCommand();
+        cmd.CommandText = sql;
+        return cmd.ExecuteScalar();
+    }
+
+    private sealed class NotAStoreException : Exception
+    {
+        public NotAStoreException(string reason) : base(reason) { }
+    }
+
+    // ---------------------------------------------------------------- the contract
+
+    public bool HasKey(string key) => _map.HasKey(key);
+    public int GetInt(string key, int defaultValue = 0) => _map.GetInt(key, defaultValue);
+    public float GetFloat(string key, float defaultValue = 0f) => _map.GetFloat(key, defaultValue);
+    public string GetString(string key, string defaultValue = "") => _map.GetString(key, defaultValue);
+
+    public void SetInt(string key, int v) => Write(key, ProgressValue.Int(v));
+    public void SetFloat(string key, float v) => Write(key, ProgressValue.Float(v));
+    public void SetString(string key, string v) => Write(key, ProgressValue.String(v));
+
+    private void Write(string key, ProgressValue v)
+    {
+        ThrowIfDisposed();
+        if (_map.Set(key, v)) _dirty.Add(key);
+    }
+
+    public void DeleteKey(string key)
+    {
+        ThrowIfDisposed();
+        if (_map.Remove(key)) _dirty.Add(key);
+    }
+
+    public void DeleteAll()
+    {
+        ThrowIfDisposed();
+        _map.Clear();
+        _dirty.Clear();
+        _clearAll = true;
+    }
+
+    /// <summary>
+    /// Writes every pending change in one transaction. On failure nothing is written, the changes stay
+    /// pending for the next commit, and the exception is rethrown.
+    /// </summary>
+    public void Commit()
+    {
+        if (_dirty.Count == 0 && !_clearAll) return;
+        ThrowIfDisposed();
+
+        using (var tx = _conn.BeginTransaction(deferred: false))
+        {
+            _upsert.Transaction = tx;
+            _delete.Transaction = tx;
+            _deleteAll.Transaction = tx;
+            if (_clearAll) _deleteAll.ExecuteNonQuery();
+            foreach (var key in _dirty)
+            {
+                if (_map.TryGet(key, out var v))
+                {
+                    _upKey.Value = key;
+                    _upType.Value = BoxedTypes[(int)v.type];
+                    if (v.type == ProgressType.String) { _upValue.SqliteType = SqliteType.Text; _upValue.Value = v.text; }
+                    else { _upValue.SqliteType = SqliteType.Integer; _upValue.Value = v.bits; }
+                    _upsert.ExecuteNonQuery();
+                }
+                else if (!_clearAll)
+                {
+                    _delKey.Value = key;
+                    _delete.ExecuteNonQuery();
+                }
+            }
+            tx.Commit();
+        }
+        _dirty.Clear();
+        _clearAll = false;
+    }
+
+    /// <summary>Commits what is pending (a failure is logged, not thrown), closes the file and releases the lock.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        try { Commit(); }
+        catch (Exception e) { Log.Error($"Saving progress to {path} on close failed: {e.Message}"); }
+        _disposed = true;
+        CloseConnection();
+        _lock?.Dispose();
+        _lock = null;
+    }
+
+    private void CloseConnection()
+    {
+        _upsert?.Dispose(); _delete?.Dispose(); _deleteAll?.Dispose();
+        _upsert = _delete = _deleteAll = null;
+        _conn?.Dispose();
+        _conn = null;
+    }
+
+    private void ThrowIfDisposed()
+    {
+        if (_disposed) throw new ObjectDisposedException(nameof(SqliteProgressStore), $"the progress store {path} is closed");
+    }
+}
