@@ -11,5 +11,6 @@ public static class BuildList
     public static IReadOnlyList<SceneDefinition> Scenes() => new List<SceneDefinition>
     {
         new(TrainingScene.Name, TrainingScene.Build),
+        new(FruitSlicingScene.Name, FruitSlicingScene.Build),
     };
 }

@@ -79,20 +79,14 @@ public static class TrainingClips
         return c;
     }
 
-    public static AnimationClip Still(string name)
-    {
-        var c = new AnimationClip { name = name, length = 0.1f, wrapMode = WrapMode.Loop };
-        c.AddCurve("", ClipProperty.LocalScaleX, new Keyframe(0f, 1f), new Keyframe(0.1f, 1f));
-        c.AddCurve("", ClipProperty.LocalScaleY, new Keyframe(0f, 1f), new Keyframe(0.1f, 1f));
-        c.AddCurve("", ClipProperty.LocalEulerZ, new Keyframe(0f, 0f), new Keyframe(0.1f, 0f));
-        return c;
-    }
+    /// <summary>A state that leaves the element as it is (so the screen's own tweens can pulse it).</summary>
+    public static AnimationClip Still(string name) => new() { name = name, length = 0.1f, wrapMode = WrapMode.Loop };
 
     /// <summary>The per-blow "+n$" pop: jumps up from the sword, grows, then shrinks away.</summary>
     public static AnimationClip MoneyPop(float baseY)
     {
         var c = new AnimationClip { name = "pop", length = 0.8f, wrapMode = WrapMode.ClampForever };
-        c.AddCurve("", ClipProperty.LocalPositionY, new Keyframe(0f, baseY), new Keyframe(0.8f, baseY + 160f));
+        c.AddCurve("", ClipProperty.AnchoredPositionY, new Keyframe(0f, baseY), new Keyframe(0.8f, baseY + 160f));
         c.AddCurve("", ClipProperty.LocalScaleX, new Keyframe(0f, 0.4f), new Keyframe(0.12f, 1.2f), new Keyframe(0.25f, 1f), new Keyframe(0.65f, 1f), new Keyframe(0.8f, 0f));
         c.AddCurve("", ClipProperty.LocalScaleY, new Keyframe(0f, 0.4f), new Keyframe(0.12f, 1.2f), new Keyframe(0.25f, 1f), new Keyframe(0.65f, 1f), new Keyframe(0.8f, 0f));
         return c;

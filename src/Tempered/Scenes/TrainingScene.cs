@@ -103,7 +103,7 @@ public static class TrainingScene
         player.transform.localScale = new Vector3(1.75f);
         var inner = GameObject.Create("Smith", player.transform);
         inner.transform.localScale = new Vector3(1f / 1.75f);
-        var smith = SmithModel.Build(inner.transform);
+        var smith = SmithModel.Build(inner.transform, anvilTop);
         gm.player = player;
 
         // The forge controller sits on the smith, so the hit clips' events reach its operations by name.
@@ -441,5 +441,4 @@ public static class TrainingScene
         AddImage(Node(parent, "FrameRight", x + w - thickness, y, thickness, h), c);
     }
 
-    private static T Also<T>(this T value, Action<T> f) { f(value); return value; }
 }

@@ -130,4 +130,7 @@ public static class UiKit
         s.value = value;
         return s;
     }
+
+    /// <summary>Runs a set-up step on a value and hands it back (for one-line UI building).</summary>
+    public static T Also<T>(this T value, Action<T> f) { f(value); return value; }
 }

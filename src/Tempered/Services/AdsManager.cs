@@ -15,6 +15,8 @@ public sealed class AdsManager : BaseManager
     public Action<bool> aRewarded;
     /// <summary>Set by an ad network once a rewarded advertisement has loaded.</summary>
     public bool rewardedLoaded;
+    /// <summary>Rewarded requests made in this process (the analytics session reports them).</summary>
+    public int rewardedRequests;
 
     protected internal override void Awake()
     {
@@ -31,6 +33,7 @@ public sealed class AdsManager : BaseManager
     /// </summary>
     public bool ShowRewarded(Action<bool> action)
     {
+        rewardedRequests++;
         aRewarded = action;
         if (!IsRewardBasedVideo())
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tempered.Engine;
+using Tempered.Services;
 
 namespace Tempered.Game;
 

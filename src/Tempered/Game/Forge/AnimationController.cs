@@ -264,7 +264,7 @@ public sealed class AnimationController : Component
         Prefs.SetFloat("blendshape", i);
 
         var sliceFill = ui.fruitSceneFillImage;
-        sliceFill.fillAmount += GaugeStep;
+        sliceFill.fillAmount = AddToGauge(sliceFill.fillAmount);
         if (sliceFill.fillAmount == 1f)
         {
             slice.interactable = true;
@@ -277,7 +277,7 @@ public sealed class AnimationController : Component
         var duelFill = ui.duelloSceneFillImage;
         if (Prefs.GetInt("handSliceTutorial") == 1)
         {
-            duelFill.fillAmount += GaugeStep;
+            duelFill.fillAmount = AddToGauge(duelFill.fillAmount);
             Prefs.SetFloat("duelloSceneFillImage", duelFill.fillAmount);
             if (Prefs.GetFloat("duelloSceneFillImage") == 1f)
             {
@@ -330,6 +330,16 @@ public sealed class AnimationController : Component
         bool full = ui.duelloSceneFillImage.fillAmount == 1f;
         ui.duelloButton.GetComponent<Button>().interactable = full;
         if (full) DuelReadyCue(ui);
+    }
+
+    /// <summary>
+    /// One shaping impact's gauge gain. Forty additions of 0.025 in single precision stop at 0.9999996, one
+    /// impact short of the full gauge the pace of a sword promises; a fill within rounding of 1 is 1.
+    /// </summary>
+    public static float AddToGauge(float fill)
+    {
+        float v = fill + GaugeStep;
+        return v >= 1f - 1e-4f ? 1f : v;
     }
 
     /// <summary>

@@ -331,17 +331,31 @@ public sealed class UIManager : Component
             return;
         }
         if (Prefs.GetInt("won") != 1) return;
-        int randomy = Prefs.GetInt("randomy");
-        int a, b;
-        if (randomy is >= 1 and <= 4) { a = Rng.RangeInclusive(-5, 1); b = Rng.RangeInclusive(-5, 2); }
-        else if (randomy is >= 5 and <= 9) { a = Rng.RangeInclusive(0, 3); b = Rng.RangeInclusive(0, 2); }
-        else return;
+        var ranges = RerollRanges(Prefs.GetInt("randomy"));
+        if (ranges == null) return;
+        var (aMin, aMax, bMin, bMax) = ranges.Value;
+        int a = Rng.RangeInclusive(aMin, aMax);
+        int b = Rng.RangeInclusive(bMin, bMax);
         var gm = GameManager.instance;
         int strengthLevel = gm != null ? gm.strengthLevel : Prefs.GetInt("strengthLevel") + 1;
         int staminaLevel = gm != null ? gm.staminaLevel : Prefs.GetInt("staminaLevel") + 1;
-        Prefs.SetInt("strBot", strengthLevel + a > 0 ? strengthLevel + a : Prefs.GetInt("strBot") + 2);
-        Prefs.SetInt("staBot", staminaLevel + b > 0 ? staminaLevel + b : Prefs.GetInt("staBot") + 2);
+        Prefs.SetInt("strBot", Reroll(strengthLevel, a, Prefs.GetInt("strBot")));
+        Prefs.SetInt("staBot", Reroll(staminaLevel, b, Prefs.GetInt("staBot")));
     }
+
+    /// <summary>
+    /// The draw ranges of a re-roll after a won fight (both ends included): a close rival for a "randomy" of
+    /// 1..4, a slightly stronger one for 5..9; any other value keeps the opponent as it is (null).
+    /// </summary>
+    public static (int aMin, int aMax, int bMin, int bMax)? RerollRanges(int randomy) => randomy switch
+    {
+        >= 1 and <= 4 => (-5, 1, -5, 2),
+        >= 5 and <= 9 => (0, 3, 0, 2),
+        _ => null,
+    };
+
+    /// <summary>The opponent's new number: the player's level plus the draw, or the old number + 2 when that is not above 0.</summary>
+    public static int Reroll(int playerLevel, int draw, int oldValue) => playerLevel + draw > 0 ? playerLevel + draw : oldValue + 2;
 
     /// <summary>Integer averages of the player's displayed levels and the opponent's numbers.</summary>
     public static (int player, int bot) Averages(int strengthLevel, int staminaLevel, int strBot, int staBot) =>

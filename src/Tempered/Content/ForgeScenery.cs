@@ -1,0 +1,417 @@
+using System.Numerics;
+using Tempered.Engine;
+
+namespace Tempered.Content;
+
+/// <summary>The smithy's objects that the scene refers to.</summary>
+public sealed class ForgeRig
+{
+    public GameObject root, floor, wall, anvil, forge, coals, barrel, weaponRack;
+    /// <summary>
+    /// Where the sword lies: on the anvil face, tilted so that the blade's flat (sword space −Z) faces up
+    /// towards the camera. Children use sword space (blade along +X).
+    /// </summary>
+    public Transform anvilTop;
+    public Light forgeLight;
+    /// <summary>The forge's always-on embers.</summary>
+    public GameObject embers;
+}
+
+/// <summary>
+/// The smithy at night, centred on the anvil at the origin (floor y = 0, camera in front at −Z): a back wall
+/// of charcoal stones, floor planks, the anvil on its stump, the forge with glowing coals, embers and a warm
+/// point light behind to the right, a water barrel and a weapon rack.
+/// </summary>
+public static class ForgeScenery
+{
+    /// <summary>Height of the anvil's face.</summary>
+    public const float AnvilFace = 0.78f;
+    /// <summary>How far the sword is tilted about X from lying flat... expressed as the anvilTop's X angle.</summary>
+    public const float SwordTilt = 58f;
+    public const float WallZ = 2.9f;
+    public static readonly Vector3 ForgeAt = new(1.35f, 0f, 1.9f);
+
+    public static ForgeRig Build(Transform parent)
+    {
+        var rig = new ForgeRig();
+        rig.root = GameObject.Create("Smithy", parent);
+        var t = rig.root.transform;
+
+        var plain = new Material("Smithy", Color.white) { flatShading = true };
+        var coalsMat = new Material("Coals", Color.white) { flatShading = true };
+        coalsMat.SetColor(Material.EmissionColor, new Color(0.75f, 0.3f, 0.05f));
+        var glowMat = new Material("ForgeMouth", Color.white) { flatShading = true, unlit = true };
+
+        rig.floor = Static("Floor", t, FloorMesh(), plain);
+        rig.wall = Static("Wall", t, WallMesh(), plain);
+
+        rig.anvil = Static("Anvil", t, AnvilMesh(), plain);
+        var top = GameObject.Create("AnvilTop", rig.anvil.transform);
+        top.transform.localPosition = new Vector3(0f, AnvilFace + SwordModels.RestDepth, 0f);
+        top.transform.localRotation = MathX.Euler(SwordTilt, 0f, 0f);
+        rig.anvilTop = top.transform;
+
+        rig.forge = Static("Forge", t, ForgeMesh(), plain);
+        rig.forge.transform.localPosition = ForgeAt;
+        var mouth = GameObject.Create("Mouth", rig.forge.transform);
+        var mr = mouth.AddComponent<MeshRenderer>();
+        mr.mesh = ForgeMouthMesh();
+        mr.materials = new[] { glowMat };
+        rig.coals = Static("Coals", rig.forge.transform, CoalsMesh(), coalsMat);
+
+        var lightGo = GameObject.Create("ForgeLight", rig.forge.transform);
+        lightGo.transform.localPosition = new Vector3(0f, 1.15f, -0.55f);
+        rig.forgeLight = lightGo.AddComponent<Light>();
+        rig.forgeLight.type = LightType.Point;
+        rig.forgeLight.color = Palette.ForgeGlow;
+        rig.forgeLight.intensity = 2.2f;
+        rig.forgeLight.range = 6.5f;
+
+        rig.embers = Effects.Embers(rig.forge.transform);
+        rig.embers.transform.localPosition = new Vector3(0f, 0.98f, 0f);
+
+        rig.barrel = Static("Barrel", t, BarrelMesh(), plain);
+        rig.barrel.transform.localPosition = new Vector3(-1.95f, 0f, 1.2f);
+        rig.weaponRack = Static("WeaponRack", t, RackMesh(), plain);
+        rig.weaponRack.transform.localPosition = new Vector3(-1.25f, 0f, WallZ - 0.2f);
+        return rig;
+    }
+
+    private static GameObject Static(string name, Transform parent, Mesh mesh, Material mat)
+    {
+        var go = GameObject.Create(name, parent);
+        var r = go.AddComponent<MeshRenderer>();
+        r.mesh = mesh;
+        r.materials = new[] { mat };
+        return go;
+    }
+
+    private static readonly Dictionary<string, Mesh> _meshes = new();
+    private static readonly object _lock = new();
+
+    private static Mesh Cached(string key, Action<MeshBuilder> build)
+    {
+        lock (_lock)
+        {
+            if (_meshes.TryGetValue(key, out var m)) return m;
+            var mb = new MeshBuilder(key);
+            build(mb);
+            return _meshes[key] = mb.ToMesh();
+        }
+    }
+
+    private static Color Vary(Random rnd, Color c, float amount)
+    {
+        float k = 1f + (float)(rnd.NextDouble() * 2 - 1) * amount;
+        return new Color(Math.Clamp(c.r * k, 0f, 1f), Math.Clamp(c.g * k, 0f, 1f), Math.Clamp(c.b * k, 0f, 1f), c.a);
+    }
+
+    /// <summary>Planks running away from the camera, each a little different.</summary>
+    private static Mesh FloorMesh() => Cached("Floor", mb =>
+    {
+        var rnd = new Random(11);
+        const float w = 0.34f;
+        mb.Color(Palette.BgDeep).AddBox(new Vector3(0f, -0.06f, 0.6f), new Vector3(9f, 0.1f, 7.4f));
+        for (float x = -4.4f; x < 4.4f; x += w)
+        {
+            float z0 = -3f, z1 = WallZ + 0.1f;
+            // Some planks are laid in two lengths.
+            float split = (float)(z0 + 1.5 + rnd.NextDouble() * 3.5);
+            for (int part = 0; part < 2; part++)
+            {
+                float a = part == 0 ? z0 : split + 0.015f, b = part == 0 ? split - 0.015f : z1;
+                var c = Vary(rnd, Palette.Mix(Palette.WoodDark, Palette.BgWarm, 0.35f), 0.12f);
+                float h = 0.03f + (float)rnd.NextDouble() * 0.008f;
+                mb.Color(c).AddBox(new Vector3(x + w / 2f, h / 2f - 0.01f, (a + b) / 2f), new Vector3(w - 0.018f, h, b - a));
+            }
+        }
+    });
+
+    /// <summary>A back wall of rough charcoal stones in staggered courses.</summary>
+    private static Mesh WallMesh() => Cached("Wall", mb =>
+    {
+        var rnd = new Random(23);
+        mb.Color(Palette.Mul(Palette.BgDeep, 0.8f)).AddBox(new Vector3(0f, 3f, WallZ + 0.15f), new Vector3(9.5f, 6.5f, 0.1f));
+        float y = 0f; int row = 0;
+        while (y < 6.2f)
+        {
+            float h = 0.3f + (float)rnd.NextDouble() * 0.12f;
+            float x = -4.7f + (row % 2) * 0.22f - (float)rnd.NextDouble() * 0.2f;
+            while (x < 4.7f)
+            {
+                float w = 0.42f + (float)rnd.NextDouble() * 0.38f;
+                var tone = rnd.NextDouble() < 0.25 ? Palette.StoneLight : rnd.NextDouble() < 0.5 ? Palette.Stone : Palette.Charcoal;
+                var c = Vary(rnd, tone, 0.1f);
+                float d = 0.16f + (float)rnd.NextDouble() * 0.06f;
+                AddStone(mb, new Vector3(x + w / 2f, y + h / 2f, WallZ + 0.1f - d / 2f), new Vector2(w - 0.04f, h - 0.04f), d, c);
+                x += w;
+            }
+            y += h; row++;
+        }
+    });
+
+    /// <summary>A stone: a chamfered slab whose front face is slightly smaller than its back (only the front is seen).</summary>
+    private static void AddStone(MeshBuilder mb, Vector3 c, Vector2 size, float depth, Color color)
+    {
+        float hx = size.X / 2f, hy = size.Y / 2f, ch = MathF.Min(hx, hy) * 0.35f;
+        Vector2[] ring =
+        {
+            new(-hx + ch, -hy), new(hx - ch, -hy), new(hx, -hy + ch), new(hx, hy - ch),
+            new(hx - ch, hy), new(-hx + ch, hy), new(-hx, hy - ch), new(-hx, -hy + ch),
+        };
+        float inset = 0.82f;
+        var front = new Vector3[8]; var back = new Vector3[8];
+        for (int i = 0; i < 8; i++)
+        {
+            front[i] = c + new Vector3(ring[i].X * inset, ring[i].Y * inset, -depth / 2f);
+            back[i] = c + new Vector3(ring[i].X, ring[i].Y, depth / 2f * 0.2f);
+        }
+        mb.Color(color);
+        mb.AddStrip(front, back);
+        mb.AddFan(front, reverse: true);
+    }
+
+    /// <summary>The anvil on its oak stump, horn pointing right.</summary>
+    private static Mesh AnvilMesh() => Cached("Anvil", mb =>
+    {
+        // Stump with bark and a lighter cut top.
+        mb.Color(Palette.WoodDark).AddFrustum(new Vector3(0, 0, 0), new Vector3(0, 0.3f, 0), 0.34f, 0.3f, 9);
+        mb.Color(Palette.Wood).AddFrustum(new Vector3(0, 0.3f, 0), new Vector3(0, 0.335f, 0), 0.3f, 0.29f, 9);
+        var iron = Color.Hex("#3A3D42");
+        var ironLight = Color.Hex("#55595F");
+        mb.Color(iron);
+        mb.AddBeveledBox(new Vector3(0, 0.385f, 0), new Vector3(0.5f, 0.1f, 0.36f), 0.03f);
+        mb.AddFrustum(new Vector3(0, 0.43f, 0), new Vector3(0, 0.62f, 0), 0.17f, 0.12f, 6);
+        mb.AddBeveledBox(new Vector3(0, 0.55f, 0), new Vector3(0.3f, 0.18f, 0.2f), 0.04f);
+        mb.AddBeveledBox(new Vector3(0, 0.695f, 0), new Vector3(0.62f, 0.17f, 0.28f), 0.03f);
+        // Horn and heel.
+        mb.AddFrustum(new Vector3(0.3f, 0.71f, 0), new Vector3(0.66f, 0.735f, 0), 0.075f, 0.008f, 8);
+        mb.AddBeveledBox(new Vector3(-0.35f, 0.72f, 0), new Vector3(0.12f, 0.12f, 0.24f), 0.02f);
+        // The polished face and its edge highlight.
+        mb.Color(ironLight).AddBox(new Vector3(-0.02f, AnvilFace - 0.004f, 0), new Vector3(0.62f, 0.012f, 0.25f));
+        mb.Color(Palette.SteelDark).AddBox(new Vector3(-0.02f, AnvilFace - 0.012f, -0.126f), new Vector3(0.6f, 0.012f, 0.006f));
+    });
+
+    /// <summary>The hearth: a stone block with a glowing mouth, a coal bed on top and a hood with a chimney.</summary>
+    private static Mesh ForgeMesh() => Cached("Forge", mb =>
+    {
+        var rnd = new Random(5);
+        // Block of stones (a few courses).
+        for (int row = 0; row < 3; row++)
+            for (int col = 0; col < 3; col++)
+            {
+                var c = Vary(rnd, row % 2 == col % 2 ? Palette.Stone : Palette.StoneLight, 0.1f);
+                float w = 0.43f;
+                mb.Color(c).AddBeveledBox(new Vector3(-0.43f + col * w, 0.15f + row * 0.3f, 0f), new Vector3(w - 0.03f, 0.27f, 0.9f), 0.04f);
+            }
+        // Rim of the coal bed.
+        mb.Color(Palette.IronDark).AddBeveledBox(new Vector3(0f, 0.93f, 0f), new Vector3(1.36f, 0.08f, 0.96f), 0.02f);
+        // Hood over the fire, then the chimney.
+        mb.Color(Palette.Mul(Palette.Stone, 0.9f));
+        mb.AddFrustum(new Vector3(0f, 1.75f, 0.1f), new Vector3(0f, 2.45f, 0.2f), 0.78f, 0.36f, 4, caps: true, twistDegrees: 45f);
+        mb.Color(Palette.Charcoal).AddBeveledBox(new Vector3(0f, 3.6f, 0.25f), new Vector3(0.52f, 2.4f, 0.5f), 0.04f);
+        mb.Color(Palette.IronDark).AddBeveledBox(new Vector3(0f, 1.75f, 0.1f), new Vector3(1.18f, 0.06f, 1.18f), 0.015f);
+        // Posts holding the hood.
+        mb.Color(Palette.IronDark);
+        mb.AddCylinder(new Vector3(-0.6f, 0.97f, -0.4f), new Vector3(-0.54f, 1.75f, -0.4f), 0.03f, 5);
+        mb.AddCylinder(new Vector3(0.6f, 0.97f, -0.4f), new Vector3(0.54f, 1.75f, -0.4f), 0.03f, 5);
+        // Bellows at the side.
+        mb.Color(Palette.Leather).AddBeveledBox(new Vector3(0.85f, 0.55f, 0f), new Vector3(0.22f, 0.3f, 0.5f), 0.06f);
+        mb.Color(Palette.Wood).AddBox(new Vector3(0.85f, 0.72f, 0f), new Vector3(0.26f, 0.03f, 0.56f));
+    });
+
+    /// <summary>The glowing opening at the hearth's front (drawn unlit).</summary>
+    private static Mesh ForgeMouthMesh() => Cached("ForgeMouth", mb =>
+    {
+        var ring = new List<Vector2>();
+        for (int i = 0; i <= 8; i++)
+        {
+            float a = MathF.PI * i / 8f;
+            ring.Add(new Vector2(MathF.Cos(a) * 0.24f, 0.42f + MathF.Sin(a) * 0.16f));
+        }
+        ring.Add(new Vector2(-0.24f, 0.2f)); ring.Add(new Vector2(0.24f, 0.2f));
+        mb.ColorBy(p => Color.Lerp(Palette.Hot, Palette.Ember, Math.Clamp((0.58f - p.Y) / 0.38f, 0f, 1f)));
+        mb.Push().Translate(0f, 0f, -0.455f);
+        mb.AddPrism(ring, 0.01f);
+        mb.Pop();
+        mb.ColorBy(null);
+    });
+
+    /// <summary>A heap of coals on the forge, hot in the middle and darker at the rim.</summary>
+    private static Mesh CoalsMesh() => Cached("Coals", mb =>
+    {
+        var rnd = new Random(17);
+        for (int i = 0; i < 46; i++)
+        {
+            float x = (float)(rnd.NextDouble() * 2 - 1) * 0.58f;
+            float z = (float)(rnd.NextDouble() * 2 - 1) * 0.38f;
+            float rim = MathF.Max(MathF.Abs(x) / 0.58f, MathF.Abs(z) / 0.38f);
+            float r = 0.05f + (float)rnd.NextDouble() * 0.05f;
+            var c = Color.Lerp(Palette.HotWhite, Palette.Ember, rim);
+            if (rnd.NextDouble() < 0.3) c = Color.Lerp(c, Palette.Charcoal, 0.6f);
+            mb.Color(c).AddIcosphere(new Vector3(x, 0.97f + r * 0.4f + (1f - rim) * 0.05f, z), r, 0);
+        }
+    });
+
+    private static Mesh BarrelMesh() => Cached("Barrel", mb =>
+    {
+        var profile = new[]
+        {
+            new Vector2(0.3f, 0f), new Vector2(0.35f, 0.2f), new Vector2(0.37f, 0.4f), new Vector2(0.35f, 0.6f), new Vector2(0.31f, 0.78f),
+        };
+        mb.Color(Palette.Wood);
+        mb.AddLathe(profile, 12, caps: true);
+        mb.Color(Palette.IronDark);
+        foreach (var y in new[] { 0.12f, 0.66f })
+        {
+            float r = y < 0.3f ? 0.335f : 0.34f;
+            mb.AddCylinder(new Vector3(0, y, 0), new Vector3(0, y + 0.05f, 0), r + 0.012f, 12);
+        }
+        // Water just under the rim, and a ladle.
+        mb.Color(Color.Hex("#2E5F73")).AddCylinder(new Vector3(0, 0.72f, 0), new Vector3(0, 0.785f, 0), 0.3f, 12);
+        mb.Color(Palette.WoodLight).AddCylinder(new Vector3(0.1f, 0.76f, 0.05f), new Vector3(0.34f, 1.1f, 0.1f), 0.018f, 5);
+    });
+
+    /// <summary>A wooden rack on the wall with a few finished pieces: a sword, an axe, a spear.</summary>
+    private static Mesh RackMesh() => Cached("WeaponRack", mb =>
+    {
+        mb.Color(Palette.WoodDark);
+        mb.AddBeveledBox(new Vector3(0f, 1.05f, 0f), new Vector3(1.2f, 0.1f, 0.12f), 0.02f);
+        mb.AddBeveledBox(new Vector3(0f, 2.15f, 0f), new Vector3(1.2f, 0.1f, 0.12f), 0.02f);
+        mb.AddBeveledBox(new Vector3(-0.55f, 1.6f, 0.02f), new Vector3(0.08f, 1.3f, 0.08f), 0.015f);
+        mb.AddBeveledBox(new Vector3(0.55f, 1.6f, 0.02f), new Vector3(0.08f, 1.3f, 0.08f), 0.015f);
+        // Sword, upright.
+        mb.Color(Palette.SteelDark);
+        mb.AddPrism(new[] { new Vector2(-0.3f, 1.25f), new Vector2(-0.24f, 1.25f), new Vector2(-0.24f, 2.05f), new Vector2(-0.27f, 2.15f), new Vector2(-0.3f, 2.05f) }, 0.02f, 0.005f);
+        mb.Color(Palette.Brass).AddBox(new Vector3(-0.27f, 1.22f, -0.02f), new Vector3(0.18f, 0.035f, 0.04f));
+        mb.Color(Palette.Leather).AddCylinder(new Vector3(-0.27f, 1.0f, -0.02f), new Vector3(-0.27f, 1.2f, -0.02f), 0.018f, 5);
+        // Axe.
+        mb.Color(Palette.Wood).AddCylinder(new Vector3(0.05f, 0.95f, -0.04f), new Vector3(0.05f, 2.1f, -0.04f), 0.02f, 5);
+        mb.Color(Palette.Iron).AddPrism(new[] { new Vector2(0.06f, 1.8f), new Vector2(0.26f, 1.72f), new Vector2(0.28f, 2.05f), new Vector2(0.06f, 1.98f) }, 0.03f, 0.006f);
+        // Spear.
+        mb.Color(Palette.WoodLight).AddCylinder(new Vector3(0.38f, 0.9f, -0.05f), new Vector3(0.38f, 2.25f, -0.05f), 0.015f, 5);
+        mb.Color(Palette.SteelDark).AddCone(new Vector3(0.38f, 2.25f, -0.05f), new Vector3(0.38f, 2.45f, -0.05f), 0.04f, 4);
+    });
+}
+
+/// <summary>
+/// The fruit-slicing backdrop: a dusk sky (unlit gradient with a low sun and far hills) behind a wooden wall.
+/// Sized for a camera at z = −12 looking along +Z with the fruit flying through z = 0.
+/// </summary>
+public static class FruitScenery
+{
+    public static readonly Color SkyTop = Color.Hex("#2B1E4A");
+    public static readonly Color SkyMid = Color.Hex("#8E3F6B");
+    public static readonly Color SkyLow = Color.Hex("#FF8A4A");
+    public const float WallZ = 3f;
+    public const float WallTop = 1.6f;
+
+    public static GameObject Build(Transform parent)
+    {
+        var root = GameObject.Create("FruitScenery", parent);
+        var sky = new Material("Sky", Color.white) { unlit = true, flatShading = true };
+        var plain = new Material("FruitWall", Color.white) { flatShading = true };
+
+        var skyGo = GameObject.Create("Sky", root.transform);
+        var sr = skyGo.AddComponent<MeshRenderer>();
+        sr.mesh = SkyMesh();
+        sr.materials = new[] { sky };
+
+        var wall = GameObject.Create("Wall", root.transform);
+        var wr = wall.AddComponent<MeshRenderer>();
+        wr.mesh = WallMesh();
+        wr.materials = new[] { plain };
+        return root;
+    }
+
+    private static Mesh _sky, _wall;
+    private static readonly object _lock = new();
+
+    private static Mesh SkyMesh()
+    {
+        lock (_lock)
+        {
+            if (_sky != null) return _sky;
+            var mb = new MeshBuilder("DuskSky");
+            const float z = 14f, w = 16f;
+            float[] ys = { -10f, -1f, 2f, 5f, 9f, 15f };
+            Color[] cs = { SkyLow, SkyLow, Color.Lerp(SkyLow, SkyMid, 0.55f), SkyMid, Color.Lerp(SkyMid, SkyTop, 0.6f), SkyTop };
+            for (int i = 0; i + 1 < ys.Length; i++)
+            {
+                var a = new Vector3(-w, ys[i], z); var b = new Vector3(w, ys[i], z);
+                var c = new Vector3(w, ys[i + 1], z); var d = new Vector3(-w, ys[i + 1], z);
+                // Face the camera (−Z).
+                mb.AddQuad(a, d, c, b, cs[i], cs[i + 1], cs[i + 1], cs[i]);
+            }
+            // A low sun: a disc with a pale core.
+            var sunC = new Vector3(2.2f, 2.4f, z - 0.2f);
+            var rim = new Vector3[16]; var core = new Vector3[16];
+            for (int k = 0; k < 16; k++)
+            {
+                float a = -k * MathF.PI * 2f / 16f;
+                rim[k] = sunC + new Vector3(MathF.Cos(a), MathF.Sin(a), 0f) * 1.5f;
+                core[k] = sunC + new Vector3(MathF.Cos(a), MathF.Sin(a), -0.05f) * 1.1f + new Vector3(0, 0, -0.05f);
+            }
+            mb.Color(Color.Hex("#FFB35C")).AddFan(rim, reverse: false);
+            mb.Color(Color.Hex("#FFE3A1")).AddFan(core, reverse: false);
+            // Far hills, two layers of purple silhouettes.
+            AddHills(mb, z - 0.6f, 0.6f, 1.3f, Color.Hex("#5A2E55"), 3);
+            AddHills(mb, z - 1.2f, -0.2f, 1.0f, Color.Hex("#3E2346"), 9);
+            _sky = mb.ToMesh();
+            return _sky;
+        }
+    }
+
+    private static void AddHills(MeshBuilder mb, float z, float baseY, float height, Color c, int seed)
+    {
+        var rnd = new Random(seed);
+        mb.Color(c);
+        float x = -16f;
+        float prevY = baseY + (float)rnd.NextDouble() * height;
+        while (x < 16f)
+        {
+            float nx = x + 1.2f + (float)rnd.NextDouble() * 1.6f;
+            float ny = baseY + (float)rnd.NextDouble() * height;
+            var a = new Vector3(x, -10f, z); var b = new Vector3(nx, -10f, z);
+            var top1 = new Vector3(nx, ny, z); var top0 = new Vector3(x, prevY, z);
+            mb.AddQuadFacing(a, b, top1, top0, -Vector3.UnitZ);
+            x = nx; prevY = ny;
+        }
+    }
+
+    private static Mesh WallMesh()
+    {
+        lock (_lock)
+        {
+            if (_wall != null) return _wall;
+            var mb = new MeshBuilder("FruitWall");
+            var rnd = new Random(41);
+            const float w = 0.55f;
+            for (float x = -7.5f; x < 7.5f; x += w)
+            {
+                float top = WallTop + (float)rnd.NextDouble() * 0.25f;
+                var c = Color.Lerp(Palette.Wood, Palette.WoodLight, (float)rnd.NextDouble() * 0.6f);
+                var outline = new[]
+                {
+                    new Vector2(x + 0.02f, -9f), new Vector2(x + w - 0.02f, -9f), new Vector2(x + w - 0.02f, top - 0.12f),
+                    new Vector2(x + w / 2f, top), new Vector2(x + 0.02f, top - 0.12f),
+                };
+                mb.Push().Translate(0f, 0f, WallZ);
+                mb.Color(c).AddPrism(outline, 0.16f, 0.02f);
+                // A knot here and there.
+                if (rnd.NextDouble() < 0.4)
+                {
+                    float ky = -3f + (float)rnd.NextDouble() * 4f;
+                    mb.Color(Palette.WoodDark).AddFrustum(new Vector3(x + w / 2f, ky, -0.085f), new Vector3(x + w / 2f, ky, -0.095f), 0.06f, 0.05f, 6);
+                }
+                mb.Pop();
+            }
+            // Two cross rails.
+            mb.Color(Palette.WoodDark);
+            mb.AddBeveledBox(new Vector3(0f, WallTop - 0.55f, WallZ - 0.14f), new Vector3(15f, 0.28f, 0.12f), 0.03f);
+            mb.AddBeveledBox(new Vector3(0f, -2.6f, WallZ - 0.14f), new Vector3(15f, 0.28f, 0.12f), 0.03f);
+            _wall = mb.ToMesh();
+            return _wall;
+        }
+    }
+}

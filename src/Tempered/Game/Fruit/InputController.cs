@@ -1,0 +1,72 @@
+using System.Numerics;
+using Tempered.Engine;
+
+namespace Tempered.Game;
+
+/// <summary>
+/// The slicing scenes' drag surface: drags roll the shown sword model; it also carries the sharpness
+/// slider, the money and run totals, the result panel and the back navigation.
+/// </summary>
+public sealed class InputController : Component, IDragHandler, IPointerUpHandler
+{
+    public static InputController instance;
+
+    public Vector2 deltaMove;
+    public bool mouseDown;
+    public GameObject bladeModel;
+    public Text moneyText;
+    public int howmuchThePlayerWillEarnWhenHit;
+    public Slider topSlider;
+    public GameObject resultPanel;
+    public int totalMoney;
+    public int totalSlice;
+    public Text totalMoneyText;
+    public Text totalSliceText;
+    public string sceneName = "";
+
+    public const string RaceSceneName = "duello";
+
+    private readonly CachedNumberText _money = new(), _totalMoney = new("$"), _totalSlice = new();
+
+    protected internal override void Awake()
+    {
+        if (instance == null) instance = this;
+    }
+
+    public bool inRace => sceneName == RaceSceneName;
+
+    public void OnDrag(PointerEventData e) => DragRoll.Apply(ref deltaMove, e.delta, bladeModel);
+
+    public void OnPointerUp(PointerEventData e) => mouseDown = false;
+
+    protected internal override void Update()
+    {
+        _money.Show(moneyText, Prefs.GetInt("money"));
+        if (inRace) return;
+        _totalMoney.Show(totalMoneyText, totalMoney);
+        _totalSlice.Show(totalSliceText, totalSlice);
+    }
+
+    /// <summary>Back to the scene one below this one in the build order.</summary>
+    public void Back() => SceneManager.LoadScene(SceneManager.GetActiveScene().buildIndex - 1);
+
+    /// <summary>Kept for a scene button; it has nothing to do.</summary>
+    public void FirstScene() { }
+}
+
+/// <summary>The drag-to-roll rule shared by the slicing scenes' drag controllers.</summary>
+public static class DragRoll
+{
+    /// <summary>Drags shorter than this (canvas units) record their movement but do not turn the model.</summary>
+    public const float MinDrag = 5f;
+
+    public static void Apply(ref Vector2 deltaMove, Vector2 dragDelta, GameObject model)
+    {
+        deltaMove = dragDelta;
+        if (deltaMove.Length() <= MinDrag || model == null) return;
+        var m = model.transform.position;
+        float theta = MathF.Atan2(deltaMove.Y - m.Y, deltaMove.X - m.X) * 57.29578f;
+        var e = model.transform.eulerAngles;
+        model.transform.RotateTo(new Vector3(e.X, e.Y, theta), 0.1f);
+    }
+}

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Tempered.Engine;
+
+namespace Tempered.Game;
+
+/// <summary>The floating "+n $" of a sliced fruit: it pops up, faces the camera and is gone after a second.</summary>
+public sealed class ItemTagLook : Component
+{
+    public int fruitMoney;
+
+    /// <summary>The scale the tag grows to.</summary>
+    public const float PopScale = 0.07f;
+
+    protected internal override void Start()
+    {
+        var text = GetComponent<TextMesh>();
+        if (text != null) text.fontSize = 24;
+    }
+
+    protected internal override void OnEnable()
+    {
+        var input = InputController.instance;
+        if (input != null && input.inRace)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        transform.position = Vector3.Zero;
+        int amount = Prefs.GetInt("increaseMoney") + fruitMoney + (input != null ? input.howmuchThePlayerWillEarnWhenHit : 0);
+        var text = GetComponent<TextMesh>();
+        if (text != null) text.text = "+" + amount + " $";
+        if (input != null) input.totalMoney += amount;
+        transform.ScaleTo(PopScale, 0.5f).SetEase(Ease.OutBounce);
+        Destroy(gameObject, 1f);
+    }
+
+    protected internal override void Update()
+    {
+        var cam = Camera.main;
+        if (cam == null) return;
+        var dir = transform.position - cam.transform.position;
+        if (dir.LengthSquared() < 1e-8f) return;
+        transform.rotation = LookRotation(Vector3.Normalize(dir), Vector3.UnitY);
+    }
+
+    /// <summary>A rotation whose +Z axis points along <paramref name="forward"/> with +Y as close to <paramref name="up"/> as it can.</summary>
+    public static Quaternion LookRotation(Vector3 forward, Vector3 up)
+    {
+        var right = Vector3.Cross(up, forward);
+        if (right.LengthSquared() < 1e-8f) right = Vector3.UnitX;
+        right = Vector3.Normalize(right);
+        var realUp = Vector3.Cross(forward, right);
+        var m = new Matrix4x4(
+            right.X, right.Y, right.Z, 0,
+            realUp.X, realUp.Y, realUp.Z, 0,
+            forward.X, forward.Y, forward.Z, 0,
+            0, 0, 0, 1);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+    }
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Tempered.Engine;
+
+namespace Tempered.Game;
+
+/// <summary>
+/// A blade the player's finger moves: it follows the pointer relatively (never jumps to it), at most 20
+/// pixels' worth per frame, inside a fixed box, and is dressed with the forged sword of the stored tier.
+/// </summary>
+public abstract class PlayerBlade : Component
+{
+    public List<GameObject> swordList = new();
+    public Vector3 startMousePosition;
+
+    /// <summary>Largest pointer movement (canvas units) a single frame may apply.</summary>
+    public const float MaxStep = 20f;
+    public const float MinY = -3f, MaxY = 5f;
+
+    protected abstract float HalfWidth { get; }
+    private bool _dressed;
+
+    protected internal override void OnEnable()
+    {
+        if (_dressed) return;
+        _dressed = true;
+        Dress();
+    }
+
+    protected virtual void Dress()
+    {
+        foreach (var s in swordList) s?.SetActive(false);
+        CallByName(nameof(Delay), 0.1f);
+        OnDressing();
+        var sword = StoredSword();
+        var mesh = sword?.GetComponent<SwordParts>()?.bladeMesh;
+        var slider = InputController.instance?.topSlider;
+        if (Prefs.HasKey("blendshape"))
+        {
+            float w = Prefs.GetFloat("blendshape");
+            mesh?.SetBlendShapeWeight(0, w);
+            if (slider != null) slider.value = (100f - w) / 100f;
+        }
+        else
+        {
+            mesh?.SetBlendShapeWeight(0, 100f);
+            if (slider != null) slider.value = 0f;
+        }
+        sword?.SetActive(true);
+    }
+
+    /// <summary>A hook between hiding the swords and dressing the stored one (the solo blade's swipe hint).</summary>
+    protected virtual void OnDressing() { }
+
+    private GameObject StoredSword()
+    {
+        int t = Prefs.GetInt("TopLevelText");
+        return t >= 0 && t < swordList.Count ? swordList[t] : null;
+    }
+
+    /// <summary>Shows the blade part of the stored stage.</summary>
+    public void Delay()
+    {
+        if (!Prefs.HasKey("bladeSap")) return;
+        StoredSword()?.GetComponent<SwordParts>()?.RestoreStage(Prefs.GetInt("bladeSap"));
+    }
+
+    /// <summary>Whether a press this frame may restart the relative drag.</summary>
+    protected virtual bool OnPress() => true;
+
+    protected internal override void Update()
+    {
+        if (Input.GetMouseButtonDown(0) && OnPress()) startMousePosition = Input.mousePosition;
+        if (!Input.GetMouseButton(0)) return;
+        var p = Input.mousePosition;
+        var d = new Vector3(startMousePosition.X - p.X, startMousePosition.Y - p.Y, 0f);
+        startMousePosition = p;
+        if (d.LengthSquared() > MaxStep * MaxStep) d = Vector3.Normalize(d) * MaxStep;
+        var local = transform.localPosition - d * Time.deltaTime;
+        local.X = Math.Clamp(local.X, -HalfWidth, HalfWidth);
+        local.Y = Math.Clamp(local.Y, MinY, MaxY);
+        transform.localPosition = local;
+    }
+}
+
+/// <summary>The blade of the fruit-slicing scene (tag "Blade").</summary>
+public sealed class BladeSolo : PlayerBlade
+{
+    public static BladeSolo instance;
+    public GameObject swipeTutorial;
+
+    protected override float HalfWidth => 3f;
+
+    protected internal override void Awake()
+    {
+        if (instance == null) instance = this;
+    }
+
+    protected override void OnDressing()
+    {
+        if (Prefs.GetInt("swipeTutorial") == 1) swipeTutorial?.SetActive(false);
+    }
+
+    protected override bool OnPress()
+    {
+        if (Prefs.GetInt("swipeTutorial") == 0)
+        {
+            Prefs.SetInt("swipeTutorial", 1);
+            swipeTutorial?.SetActive(false);
+        }
+        return true;
+    }
+}

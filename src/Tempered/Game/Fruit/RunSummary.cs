@@ -1,0 +1,20 @@
+using Tempered.Engine;
+
+namespace Tempered.Game;
+
+/// <summary>The result card of a slicing run: the run's money and slices, filled in when it appears.</summary>
+public sealed class RunSummary : Component
+{
+    public Text moneyText;
+    public Text sliceText;
+
+    protected internal override void OnEnable()
+    {
+        var input = InputController.instance;
+        if (input == null) return;
+        if (moneyText != null) moneyText.text = "$" + input.totalMoney;
+        if (sliceText != null) sliceText.text = input.totalSlice + " SLICES";
+        transform.localScale = new System.Numerics.Vector3(0.6f);
+        transform.ScaleTo(1f, 0.3f).SetEase(Ease.OutBack);
+    }
+}

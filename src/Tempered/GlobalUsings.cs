@@ -1,0 +1,2 @@
+global using Tempered.Engine;
+global using Object = Tempered.Engine.Object;

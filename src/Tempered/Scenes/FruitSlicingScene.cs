@@ -1,0 +1,209 @@
+using System.Numerics;
+using Tempered.Content;
+using Tempered.Engine;
+using Tempered.Game;
+using static Tempered.Scenes.UiKit;
+
+namespace Tempered.Scenes;
+
+/// <summary>
+/// Build index 1: the fruit-slicing run. Fruit arcs up from below a wooden wall at dusk; the player sweeps
+/// the forged sword through it until the blade is blunt.
+/// </summary>
+public static class FruitSlicingScene
+{
+    public const string Name = "FruitSlicing";
+    public const int BonusPerFruit = 3;
+
+    /// <summary>Launch points below the view: x positions and their tilt towards the middle (degrees about Z).</summary>
+    public static readonly (float x, float tilt)[] SpawnLayout =
+    {
+        (-2.2f, -9f), (-1.1f, -5f), (0f, 0f), (1.1f, 5f), (2.2f, 9f), (-3.0f, -13f), (3.0f, 13f),
+    };
+
+    public const float SpawnY = -6.8f;
+
+    public static void Build(Scene scene)
+    {
+        var root = new GameObject("FruitSlicing");
+
+        var rig = GameObject.Create("CameraRig", root.transform);
+        rig.transform.localPosition = new Vector3(0f, 1f, -12f);
+        var camGo = GameObject.Create("Main Camera", rig.transform);
+        camGo.tag = "MainCamera";
+        var cam = camGo.AddComponent<Camera>();
+        cam.fieldOfView = 52f;
+        cam.backgroundColor = Color.Hex("#3B2A4A");
+        camGo.AddComponent<CameraShaker>();
+
+        var key = GameObject.Create("Key Light", root.transform);
+        key.transform.localRotation = MathX.Euler(35f, -25f, 0f);
+        var light = key.AddComponent<Light>();
+        light.color = new Color(1f, 0.82f, 0.68f);
+        light.intensity = 1.05f;
+        RenderSettings.ambientLight = new Color(0.36f, 0.30f, 0.36f);
+
+        FruitScenery.Build(root.transform);
+
+        var input = BuildScreen(out var swipeHint);
+        input.howmuchThePlayerWillEarnWhenHit = BonusPerFruit;
+
+        // The blade: moved by the finger, dressed with the forged sword.
+        var blade = new GameObject("Blade") { tag = FruitModel.SoloBladeTag };
+        var body = blade.AddComponent<Rigidbody2D>();
+        body.bodyType = RigidbodyType2D.Kinematic;
+        var col = blade.AddComponent<CapsuleCollider2D>();
+        col.size = new Vector2(0.8f, 0.8f);
+        col.isTrigger = true;
+        var trail = blade.AddComponent<TrailRenderer>();
+        trail.time = 0.2f;
+        trail.startWidth = 0.32f;
+        trail.startColor = new Color(1f, 0.95f, 0.85f, 0.85f);
+        trail.endColor = new Color(1f, 0.54f, 0.16f, 0f);
+        var model = GameObject.Create("BladeModel", blade.transform);
+        model.transform.localScale = new Vector3(0.8f);
+        var solo = blade.AddComponent<BladeSolo>();
+        for (int tier = 0; tier < TrainingScene.SwordTiers; tier++)
+        {
+            var s = SwordModels.Build(tier, model.transform);
+            // The swords are modelled lying along X; the blade's tip leads the swipe.
+            s.transform.localPosition = new Vector3(-0.8f, 0f, 0f);
+            s.SetActive(false);
+            solo.swordList.Add(s);
+        }
+        solo.swipeTutorial = swipeHint;
+        input.bladeModel = model;
+        var swoosh = blade.AddComponent<BladeSwoosh>();
+        swoosh.source = blade.AddComponent<AudioSource>();
+        swoosh.swoosh = SoundBank.Swoosh;
+
+        // Fruit templates, kept asleep under an inactive root; the spawner copies them.
+        var templates = GameObject.Create("Templates", root.transform);
+        templates.SetActive(false);
+        var kinds = Enum.GetValues<FruitKind>();
+        var prefabs = new List<GameObject>();
+        foreach (var kind in kinds) prefabs.Add(FruitTemplate(kind, templates.transform));
+
+        var spawnerGo = new GameObject("FruitSpawner");
+        var points = new List<Transform>();
+        foreach (var (x, tilt) in SpawnLayout)
+        {
+            var p = GameObject.Create($"SpawnPoint{points.Count}", spawnerGo.transform);
+            p.transform.localPosition = new Vector3(x, SpawnY, 0f);
+            p.transform.localRotation = MathX.Euler(0f, 0f, tilt);
+            points.Add(p.transform);
+        }
+        var spawner = spawnerGo.AddComponent<FruitSpawner>();
+        spawner.fruitPrefab = prefabs.ToArray();
+        spawner.spawnPoints = points.ToArray();
+        spawner.minDelay = 0.35f;
+        spawner.maxDelay = 1.1f;
+    }
+
+    /// <summary>Money a fruit kind adds to a cut, on top of the per-blow income and the scene's bonus.</summary>
+    public static int FruitMoney(FruitKind kind) => kind switch
+    {
+        FruitKind.Watermelon => 8,
+        FruitKind.Plum => 5,
+        FruitKind.Lemon => 4,
+        FruitKind.Orange => 3,
+        _ => 2,
+    };
+
+    private static GameObject FruitTemplate(FruitKind kind, Transform parent)
+    {
+        var fruit = FruitModels.Build(kind, parent);
+        fruit.name = kind.ToString();
+        fruit.tag = "Fruit";
+        var rb = fruit.AddComponent<Rigidbody2D>();
+        rb.gravityScale = 1f;
+        var col = fruit.AddComponent<CircleCollider2D>();
+        col.radius = FruitModels.Radius(kind);
+        col.isTrigger = true;
+        var model = fruit.AddComponent<FruitModel>();
+        model.fruitMoney = FruitMoney(kind);
+        model.fruitSlicedPrefab = SlicedTemplate(kind, parent, model.fruitMoney);
+        return fruit;
+    }
+
+    private static GameObject SlicedTemplate(FruitKind kind, Transform parent, int fruitMoney)
+    {
+        var sliced = GameObject.Create(kind + " Sliced", parent);
+        var halves = FruitModels.BuildHalves(kind, sliced.transform);
+        var split = sliced.AddComponent<SlicedFruit>();
+        var l = halves.left.AddComponent<Rigidbody2D>();
+        var r = halves.right.AddComponent<Rigidbody2D>();
+        split.left = l; split.right = r;
+
+        var juice = Effects.Juice(sliced.transform, FruitModels.JuiceColor(kind));
+        var splash = juice.AddComponent<SplashEffects>();
+        var c = FruitModels.JuiceColor(kind);
+        splash.splatMaterials = new[]
+        {
+            new Material("splat", c) { unlit = true },
+            new Material("splat light", Color.Lerp(c, Color.white, 0.3f)) { unlit = true },
+            new Material("splat dark", Color.Lerp(c, Color.black, 0.25f)) { unlit = true },
+        };
+        juice.GetComponent<ParticleSystem>().playOnAwake = true;
+
+        var tag = GameObject.Create("MoneyTag", sliced.transform);
+        tag.transform.localScale = new Vector3(0.01f);
+        var text = tag.AddComponent<TextMesh>();
+        text.color = Gold;
+        tag.AddComponent<ItemTagLook>().fruitMoney = fruitMoney;
+
+        var squelch = sliced.AddComponent<AudioSource>();
+        squelch.clip = SoundBank.Squelch;
+        squelch.playOnAwake = true;
+        return sliced;
+    }
+
+    private static InputController BuildScreen(out GameObject swipeHint)
+    {
+        var canvas = Canvas("SliceCanvas", 0);
+        var t = canvas.transform;
+
+        // The drag surface covers the screen under the other elements.
+        var surface = Fill(t, "DragSurface");
+        AddImage(surface, new Color(0f, 0f, 0f, 0f), raycast: true);
+        var input = surface.AddComponent<InputController>();
+        input.sceneName = Name;
+
+        var back = RoundButton(t, "Back", 90, 1830, 112, BgWarm, input, nameof(InputController.Back));
+        Icon(back.transform, "Arrow", Icons.BackArrow(), 56, 56, 70, TextOnDark);
+
+        Icon(t, "SwordIcon", Icons.Sword(), 215, 1830, 86, SteelLight);
+        input.topSlider = Bar(t, "Sharpness", 270, 1802, 760, 56, BgDeep.WithAlpha(0.9f), SteelLight);
+
+        Panel(t, "MoneyPill", 60, 1660, 470, 104, BgWarm.WithAlpha(0.9f), 52);
+        Icon(t, "Coin", Icons.Coin(), 116, 1712, 84);
+        input.moneyText = Label(t, "MoneyText", "0", 166, 1664, 350, 96, 72, Gold, TextAnchor.MiddleLeft);
+        Panel(t, "RunPill", 560, 1660, 470, 104, BgWarm.WithAlpha(0.9f), 52);
+        input.totalMoneyText = Label(t, "TotalMoney", "$0", 580, 1664, 230, 96, 60, Gold);
+        Icon(t, "SliceIcon", Icons.Fruit(), 860, 1712, 70, TextOnDark);
+        input.totalSliceText = Label(t, "TotalSlice", "0", 900, 1664, 120, 96, 60, TextOnDark);
+
+        swipeHint = NodeCentred(t, "SwipeTutorial", 540, 760, 700, 220);
+        AddText(GameObject.CreateUI("Label", swipeHint.transform).Also(g => g.rectTransform.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -50), new Vector2(0, 100))),
+            "SWIPE TO SLICE!", 64, TextOnDark);
+        Icon(swipeHint.transform, "Hand", Icons.Hand(), 350, 60, 120, TextOnDark);
+
+        var result = Fill(t, "ResultPanel");
+        AddImage(result, new Color(0f, 0f, 0f, 0.55f), raycast: true);
+        var card = Node(result.transform, "Card", 150, 620, 780, 700);
+        AddImage(card, Cream, Icons.Panel(48), sliced: true);
+        Label(card.transform, "Title", "BLADE IS BLUNT!", 20, 560, 740, 110, 64, TextOnLight, outline: false);
+        Icon(card.transform, "Coin", Icons.Coin(), 200, 420, 110);
+        var money = Label(card.transform, "RunMoney", "$0", 270, 370, 460, 100, 80, Gold.WithAlpha(1f), TextAnchor.MiddleLeft);
+        Icon(card.transform, "Fruit", Icons.Fruit(), 200, 250, 100, Ember);
+        var slices = Label(card.transform, "RunSlices", "0", 270, 200, 460, 100, 72, TextOnLight, TextAnchor.MiddleLeft, outline: false);
+        Label(card.transform, "Next", "BACK TO THE FORGE…", 20, 40, 740, 80, 40, TextOnLight.WithAlpha(0.75f), outline: false);
+        var summary = result.AddComponent<RunSummary>();
+        summary.moneyText = money;
+        summary.sliceText = slices;
+        result.SetActive(false);
+        input.resultPanel = result;
+        return input;
+    }
+
+}

@@ -1,0 +1,78 @@
+using Tempered.Engine;
+using Tempered.Game;
+using Tempered.Scenes;
+using Xunit.Abstractions;
+
+namespace Tempered.Tests.Economy;
+
+/// <summary>
+/// A scripted player who buys the cheapest affordable upgrade whenever it can and taps the forge
+/// otherwise, waiting for stamina when it runs out. Prints how many taps the milestones take.
+/// </summary>
+public class PacingReport : GameTest
+{
+    private readonly ITestOutputHelper _out;
+    public PacingReport(ITestOutputHelper output) => _out = output;
+
+    private sealed record Milestone(string name, int taps, int moneyPerTap, int upgrades);
+
+    [Fact]
+    public void Prices_and_income_keep_in_step_from_the_first_upgrade_to_tier_five()
+    {
+        var milestones = new List<Milestone>();
+        int taps = 0, upgrades = 0;
+        var ui = UIManager.instance;
+        var forge = AnimationController.instance;
+        var stamina = StaminaController.instance;
+        bool firstUpgrade = false;
+        int lastTier = 0;
+
+        while (taps < 3000)
+        {
+            var gm = GameManager.instance;
+            var cheapest = new[] { (gm.incomeMoney, ui.incomeButton), (gm.strengthMoney, ui.strengthButton), (gm.staminaMoney, ui.staminaButton) }
+                .Where(b => b.Item2.GetComponent<Button>().interactable && gm.money >= b.Item1)
+                .OrderBy(b => b.Item1).Select(b => b.Item2).FirstOrDefault();
+            if (cheapest != null)
+            {
+                game.Click(cheapest);
+                upgrades++;
+                if (!firstUpgrade)
+                {
+                    firstUpgrade = true;
+                    milestones.Add(new("first upgrade", taps, gm.increaseMoney, upgrades));
+                }
+                continue;
+            }
+            if (stamina.slider.value <= stamina.StaminaDecreaseAmount)
+            {
+                game.RunUntil(() => stamina.slider.value >= 0.99f, 10f);
+                continue;
+            }
+            TapForge();
+            taps++;
+            game.RunUntil(() => !forge.anim.IsPlaying(), 1f);
+            game.RunUntil(() => forge.timer == 0f, 1f);
+            int tier = Prefs.GetInt("TopLevelText");
+            if (tier != lastTier)
+            {
+                lastTier = tier;
+                if (tier == 1) milestones.Add(new("tier 2", taps, GameManager.instance.increaseMoney, upgrades));
+                if (tier == 4) { milestones.Add(new("tier 5", taps, GameManager.instance.increaseMoney, upgrades)); break; }
+            }
+        }
+
+        _out.WriteLine("| milestone | taps | money per tap | upgrades bought |");
+        _out.WriteLine("|---|---|---|---|");
+        foreach (var m in milestones) _out.WriteLine($"| {m.name} | {m.taps} | {m.moneyPerTap} | {m.upgrades} |");
+
+        Assert.Equal(3, milestones.Count);
+        var first = milestones[0]; var t2 = milestones[1]; var t5 = milestones[2];
+        Assert.InRange(first.taps, 5, 20);                 // the first upgrade comes quickly
+        Assert.True(t5.moneyPerTap > first.moneyPerTap);   // income grows
+        Assert.True(t5.upgrades > t2.upgrades);            // and the player keeps buying
+        // Later tiers must not take many times as many taps as the first (strength speeds shaping up).
+        double firstTier = t2.taps, perLaterTier = (t5.taps - t2.taps) / 3.0;
+        Assert.InRange(perLaterTier / firstTier, 0.3, 2.0);
+    }
+}

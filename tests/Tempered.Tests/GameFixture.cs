@@ -1,0 +1,40 @@
+using System.Numerics;
+using Tempered.Engine;
+using Tempered.Game;
+using Tempered.Testing;
+
+namespace Tempered.Tests;
+
+/// <summary>Boots the real game headless on a memory store and offers the taps a player makes.</summary>
+public abstract class GameTest : IDisposable
+{
+    protected readonly MemoryProgressStore store;
+    protected HeadlessGame game;
+
+    /// <summary>A point on the forge that no UI element covers.</summary>
+    public static readonly Vector2 ForgePoint = new(470f, 900f);
+
+    protected GameTest(Action<MemoryProgressStore> seedStore = null, int scene = 0)
+    {
+        store = new MemoryProgressStore();
+        seedStore?.Invoke(store);
+        game = HeadlessGame.Start(store, seed: 7, startScene: scene);
+        game.Step(2);
+    }
+
+    /// <summary>Quits and starts the game again on the same store (a restart).</summary>
+    protected void Restart(int scene = 0)
+    {
+        game.Dispose();
+        game = HeadlessGame.Start(store, seed: 7, startScene: scene);
+        game.Step(2);
+    }
+
+    protected void TapForge() => game.Input.Tap(ForgePoint.X, ForgePoint.Y);
+
+    /// <summary>Runs until the forge's combo window has closed and its clip is over.</summary>
+    protected void SettleForge() =>
+        game.RunUntil(() => AnimationController.instance.timer == 0f && !AnimationController.instance.comboHit, 3f);
+
+    public virtual void Dispose() => game.Dispose();
+}
