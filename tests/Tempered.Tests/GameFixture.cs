@@ -36,5 +36,15 @@ public abstract class GameTest : IDisposable
     protected void SettleForge() =>
         game.RunUntil(() => AnimationController.instance.timer == 0f && !AnimationController.instance.comboHit, 3f);
 
+    /// <summary>Finds an object of any loaded scene (or kept across loads) by name.</summary>
+    protected GameObject GameObjectNamed(string name)
+    {
+        foreach (var s in game.World.AllScenes())
+            foreach (var root in s.rootObjects)
+                foreach (var t in root.GetComponentsInChildren<Transform>(true))
+                    if (t.gameObject.name == name) return t.gameObject;
+        throw new InvalidOperationException($"no object named {name}");
+    }
+
     public virtual void Dispose() => game.Dispose();
 }

@@ -27,21 +27,8 @@ public static class FruitSlicingScene
     {
         var root = new GameObject("FruitSlicing");
 
-        var rig = GameObject.Create("CameraRig", root.transform);
-        rig.transform.localPosition = new Vector3(0f, 1f, -12f);
-        var camGo = GameObject.Create("Main Camera", rig.transform);
-        camGo.tag = "MainCamera";
-        var cam = camGo.AddComponent<Camera>();
-        cam.fieldOfView = 52f;
-        cam.backgroundColor = Color.Hex("#3B2A4A");
-        camGo.AddComponent<CameraShaker>();
-
-        var key = GameObject.Create("Key Light", root.transform);
-        key.transform.localRotation = MathX.Euler(35f, -25f, 0f);
-        var light = key.AddComponent<Light>();
-        light.color = new Color(1f, 0.82f, 0.68f);
-        light.intensity = 1.05f;
-        RenderSettings.ambientLight = new Color(0.36f, 0.30f, 0.36f);
+        MainCameraRig(root.transform, new Vector3(0f, 1f, -12f), Vector3.Zero, 52f, Color.Hex("#3B2A4A"));
+        KeyLight(root.transform, new Vector3(35f, -25f, 0f), new Color(1f, 0.82f, 0.68f), 1.05f, new Color(0.36f, 0.30f, 0.36f));
 
         FruitScenery.Build(root.transform);
 

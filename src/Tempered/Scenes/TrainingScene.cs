@@ -59,24 +59,8 @@ public static class TrainingScene
     {
         var root = new GameObject("Forge");
 
-        var rig = GameObject.Create("CameraRig", root.transform);
-        rig.transform.localPosition = new Vector3(0.05f, 2.35f, -6.4f);
-        rig.transform.localRotation = MathX.Euler(9f, 0f, 0f);
-        var camGo = GameObject.Create("Main Camera", rig.transform);
-        camGo.tag = "MainCamera";
-        var cam = camGo.AddComponent<Camera>();
-        cam.fieldOfView = 52f;
-        cam.backgroundColor = BgDeep;
-        cam.depth = 0;
-        camGo.AddComponent<CameraShaker>();
-        ui.gameCam = camGo;
-
-        var key = GameObject.Create("Key Light", root.transform);
-        key.transform.localRotation = MathX.Euler(42f, -35f, 0f);
-        var keyLight = key.AddComponent<Light>();
-        keyLight.color = new Color(1f, 0.86f, 0.7f);
-        keyLight.intensity = 1.1f;
-        RenderSettings.ambientLight = new Color(0.30f, 0.25f, 0.24f);
+        ui.gameCam = MainCameraRig(root.transform, new Vector3(0.05f, 2.35f, -6.4f), new Vector3(9f, 0f, 0f), 52f, BgDeep);
+        KeyLight(root.transform, new Vector3(42f, -35f, 0f), new Color(1f, 0.86f, 0.7f), 1.1f, new Color(0.30f, 0.25f, 0.24f));
 
         var scenery = ForgeScenery.Build(root.transform);
         var anvilTop = scenery.anvilTop;

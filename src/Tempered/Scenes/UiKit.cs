@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tempered.Content;
 using Tempered.Engine;
+using Tempered.Game;
 
 namespace Tempered.Scenes;
 
@@ -10,20 +11,21 @@ namespace Tempered.Scenes;
 /// </summary>
 public static class UiKit
 {
-    public static readonly Color BgDeep = Color.Hex("#1E1816");
-    public static readonly Color BgWarm = Color.Hex("#3A2A24");
-    public static readonly Color ForgeGlow = Color.Hex("#FF8A2A");
-    public static readonly Color Ember = Color.Hex("#D9432B");
-    public static readonly Color SteelLight = Color.Hex("#DCE3EA");
-    public static readonly Color SteelDark = Color.Hex("#7C8791");
-    public static readonly Color Gold = Color.Hex("#FFC93C");
-    public static readonly Color Positive = Color.Hex("#5BCB00");
-    public static readonly Color Negative = Color.Hex("#FF4040");
-    public static readonly Color Neutral = Color.Hex("#C9C8CB");
-    public static readonly Color Cream = Color.Hex("#FFF4E0");
-    public static readonly Color Outline = Color.Hex("#2A1E1A");
+    // The palette lives with the content; the UI reads the same colours.
+    public static readonly Color BgDeep = Palette.BgDeep;
+    public static readonly Color BgWarm = Palette.BgWarm;
+    public static readonly Color ForgeGlow = Palette.ForgeGlow;
+    public static readonly Color Ember = Palette.Ember;
+    public static readonly Color SteelLight = Palette.SteelLight;
+    public static readonly Color SteelDark = Palette.SteelDark;
+    public static readonly Color Gold = Palette.Gold;
+    public static readonly Color Positive = Palette.Positive;
+    public static readonly Color Negative = Palette.Negative;
+    public static readonly Color Neutral = Palette.Neutral;
+    public static readonly Color Cream = Palette.Cream;
+    public static readonly Color Outline = Palette.Outline;
     public static readonly Color TextOnDark = Color.white;
-    public static readonly Color TextOnLight = Color.Hex("#2A1E1A");
+    public static readonly Color TextOnLight = Palette.Outline;
 
     public static GameObject Canvas(string name, int sortingOrder)
     {
@@ -129,6 +131,36 @@ public static class UiKit
         s.interactable = false;
         s.value = value;
         return s;
+    }
+
+    /// <summary>
+    /// A main camera (tagged, with a shaker) on a rig at a pose; the shaker moves the camera inside the rig,
+    /// so the rig keeps the real pose.
+    /// </summary>
+    public static GameObject MainCameraRig(Transform parent, Vector3 position, Vector3 euler, float fieldOfView, Color background)
+    {
+        var rig = GameObject.Create("CameraRig", parent);
+        rig.transform.localPosition = position;
+        rig.transform.localRotation = MathX.Euler(euler);
+        var camGo = GameObject.Create("Main Camera", rig.transform);
+        camGo.tag = "MainCamera";
+        var cam = camGo.AddComponent<Camera>();
+        cam.fieldOfView = fieldOfView;
+        cam.backgroundColor = background;
+        camGo.AddComponent<CameraShaker>();
+        return camGo;
+    }
+
+    /// <summary>The warm key light of a scene and its ambient.</summary>
+    public static Light KeyLight(Transform parent, Vector3 euler, Color color, float intensity, Color ambient)
+    {
+        var key = GameObject.Create("Key Light", parent);
+        key.transform.localRotation = MathX.Euler(euler);
+        var light = key.AddComponent<Light>();
+        light.color = color;
+        light.intensity = intensity;
+        RenderSettings.ambientLight = ambient;
+        return light;
     }
 
     /// <summary>Runs a set-up step on a value and hands it back (for one-line UI building).</summary>

@@ -135,13 +135,4 @@ public class DuelEntryTests : GameTest
         game.Step();
         Assert.Equal(0f, holder.Horizontal);
     }
-
-    private GameObject GameObjectNamed(string name)
-    {
-        foreach (var s in game.World.AllScenes())
-            foreach (var root in s.rootObjects)
-                foreach (var t in root.GetComponentsInChildren<Transform>(true))
-                    if (t.gameObject.name == name) return t.gameObject;
-        throw new InvalidOperationException(name);
-    }
 }

@@ -241,13 +241,11 @@ public class ForgeTests : GameTest
     }
 
     [Fact]
-    public void Debug_keys_space_adds_money_and_regenerates_and_q_buys_levels()
+    public void Debug_key_q_buys_a_strength_and_a_stamina_level_every_frame_and_space_starts_regeneration()
     {
-        game.Input.KeyDown(Key.Space);
-        game.Step(10);
-        game.Input.KeyUp(Key.Space);
-        game.Step();
-        Assert.Equal(1000, store.GetInt("money"));
+        StaminaController.instance.slider.value = 0.5f;
+        game.Input.KeyPress(Key.Space);
+        Assert.True(StaminaController.instance.slider.value > 0.5f);
 
         game.Input.KeyDown(Key.Q);
         game.Step(3);

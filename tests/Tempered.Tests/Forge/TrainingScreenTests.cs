@@ -125,13 +125,4 @@ public class TrainingScreenTests : GameTest
         Assert.True(settings.soundbutton.transform.GetChild(0).gameObject.activeSelf);
         Assert.True(settings.hapticbutton.transform.GetChild(0).gameObject.activeSelf);
     }
-
-    private GameObject GameObjectNamed(string name)
-    {
-        foreach (var s in game.World.AllScenes())
-            foreach (var root in s.rootObjects)
-                foreach (var t in root.GetComponentsInChildren<Transform>(true))
-                    if (t.gameObject.name == name) return t.gameObject;
-        throw new InvalidOperationException(name);
-    }
 }
