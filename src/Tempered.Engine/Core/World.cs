@@ -267,6 +267,7 @@ public sealed class World : IDisposable
             _buildScene = previousBuild;
             EndDeferAwake();
         }
+        Log.Info($"scene: {def.name} (#{index}){(mode == LoadSceneMode.Additive ? " added" : "")}");
         sceneLoaded?.Invoke(scene, mode);
     }
 

@@ -140,8 +140,9 @@ public static class ForgeScenery
             while (x < 4.7f)
             {
                 float w = 0.42f + (float)rnd.NextDouble() * 0.38f;
-                var tone = rnd.NextDouble() < 0.25 ? Palette.StoneLight : rnd.NextDouble() < 0.5 ? Palette.Stone : Palette.Charcoal;
-                var c = Vary(rnd, tone, 0.1f);
+                // Charcoal stones: dark, with a few lighter ones so the courses read.
+                var tone = rnd.NextDouble() < 0.2 ? Palette.Stone : rnd.NextDouble() < 0.5 ? Palette.Charcoal : Color.Hex("#362C29");
+                var c = Vary(rnd, Palette.Mul(tone, 0.78f), 0.12f);
                 float d = 0.16f + (float)rnd.NextDouble() * 0.06f;
                 AddStone(mb, new Vector3(x + w / 2f, y + h / 2f, WallZ + 0.1f - d / 2f), new Vector2(w - 0.04f, h - 0.04f), d, c);
                 x += w;

@@ -162,7 +162,8 @@ public static class FruitModels
                 mb.FaceColorBy(p =>
                 {
                     float a = MathF.Atan2(p.Z, p.Y);
-                    int band = (int)MathF.Floor((a + MathF.PI) / (MathF.PI * 2f) * 14f);
+                    // Half a band's offset so that each face's centre falls clearly inside one band.
+                    int band = (int)MathF.Floor((a + MathF.PI) / (MathF.PI * 2f) * 14f + 0.5f);
                     return band % 2 == 0 ? look.skin : look.skinLight;
                 });
                 mb.Push().Rotate(0f, 0f, 90f).Scale(new Vector3(0.86f, 1.2f, 0.86f));

@@ -37,7 +37,7 @@ public static class Icons
         new(0.56f, 0.96f), new(0.8f, 0.96f), new(0.6f, 0.6f), new(0.78f, 0.6f), new(0.36f, 0.03f), new(0.46f, 0.45f), new(0.24f, 0.45f)) - 0.01f));
 
     public static Sprite CrossedSwords() => Get("crossedswords", () => Mono(Std, p =>
-        Union(SwordShape(p, 45f, 0.86f), SwordShape(Mirror(p), 45f, 0.86f))));
+        Union(SwordShape(p, 45f, 0.95f), SwordShape(Mirror(p), 45f, 0.95f))));
 
     public static Sprite Sword() => Get("sword", () => Mono(Std, p => SwordShape(p, 45f, 1f)));
 
@@ -192,10 +192,10 @@ public static class Icons
             var tex = Draw(size, size, (x, y) =>
             {
                 bool s = ((x + y) / 8) % 2 == 0;
-                var body = PanelPixel(x, y, size, size, r, 0f, s ? fill : stripe, Palette.Outline);
-                var rim = PanelPixel(x, y, size, size, r, 7f, new Color(0, 0, 0, 0), Palette.Gold);
-                var outer = PanelPixel(x, y, size, size, r, 3f, new Color(0, 0, 0, 0), Palette.Outline);
-                return Over(Over(body, rim), outer);
+                float d = PanelDistance(x, y, size, size, r);
+                var c = (s ? fill : stripe).WithAlpha(Cover(d));
+                c = Over(c, Palette.Gold.WithAlpha(Cover(d) - Cover(d + 9f)));
+                return Over(c, Palette.Outline.WithAlpha(Cover(d) - Cover(d + 3f)));
             });
             float b = r + 3;
             return new Sprite($"PanelFree{r}", tex, new Vector4(b, b, b, b));
@@ -283,12 +283,18 @@ public static class Icons
         return new Color((src.r * src.a + dst.r * k) / a, (src.g * src.a + dst.g * k) / a, (src.b * src.a + dst.b * k) / a, a);
     }
 
-    /// <summary>A rounded rectangle filling the texture (1 px margin), with an optional outline band.</summary>
-    private static Color PanelPixel(int x, int y, int w, int h, float r, float outline, Color fill, Color line)
+    /// <summary>Distance in pixels to the edge of a rounded rectangle filling the texture (1 px margin).</summary>
+    private static float PanelDistance(int x, int y, int w, int h, float r)
     {
         var p = new Vector2(x + 0.5f, y + 0.5f);
         var half = new Vector2(w / 2f - 1f, h / 2f - 1f);
-        float d = Box(p, new Vector2(w / 2f, h / 2f), half, 0f, MathF.Min(r, MathF.Min(half.X, half.Y)));
+        return Box(p, new Vector2(w / 2f, h / 2f), half, 0f, MathF.Min(r, MathF.Min(half.X, half.Y)));
+    }
+
+    /// <summary>A rounded rectangle filling the texture (1 px margin), with an optional outline band.</summary>
+    private static Color PanelPixel(int x, int y, int w, int h, float r, float outline, Color fill, Color line)
+    {
+        float d = PanelDistance(x, y, w, h, r);
         float all = Cover(d);
         if (outline <= 0f) return fill.WithAlpha(fill.a * all);
         float inner = Cover(d + outline);
@@ -369,10 +375,10 @@ public static class Icons
         float a = -degrees * MathX.Deg2Rad;
         q = new Vector2(q.X * MathF.Cos(a) - q.Y * MathF.Sin(a), q.X * MathF.Sin(a) + q.Y * MathF.Cos(a));
         // In the sword's frame the blade runs along +X.
-        float blade = Polygon(q, new(-0.12f, -0.045f), new(0.32f, -0.045f), new(0.44f, 0f), new(0.32f, 0.045f), new(-0.12f, 0.045f));
-        float guard = Box(q, new(-0.14f, 0f), new(0.025f, 0.13f), 0f, 0.015f);
-        float grip = Box(q, new(-0.25f, 0f), new(0.09f, 0.032f), 0f, 0.012f);
-        float pommel = Circle(q, new(-0.36f, 0f), 0.05f);
+        float blade = Polygon(q, new(-0.12f, -0.06f), new(0.3f, -0.06f), new(0.45f, 0f), new(0.3f, 0.06f), new(-0.12f, 0.06f));
+        float guard = Box(q, new(-0.145f, 0f), new(0.035f, 0.15f), 0f, 0.02f);
+        float grip = Box(q, new(-0.25f, 0f), new(0.09f, 0.04f), 0f, 0.015f);
+        float pommel = Circle(q, new(-0.36f, 0f), 0.062f);
         return Union(Union(blade, guard), Union(grip, pommel)) * scale;
     }
 

@@ -162,20 +162,67 @@ public sealed class MeshBuilder
         return this;
     }
 
-    /// <summary>A box whose edges are cut at 45° by <paramref name="bevel"/> (chunky, catches the light).</summary>
+    /// <summary>
+    /// A box whose twelve edges are cut at 45° by <paramref name="bevel"/> (chunky, catches the light):
+    /// six faces, twelve chamfer strips and eight corner triangles.
+    /// </summary>
     public MeshBuilder AddBeveledBox(Vector3 center, Vector3 size, float bevel)
     {
         bevel = MathF.Min(bevel, 0.45f * MathF.Min(size.X, MathF.Min(size.Y, size.Z)));
         if (bevel <= 1e-5f) return AddBox(center, size);
-        float hx = size.X / 2, hy = size.Y / 2;
-        var outline = new[]
+        var h = size * 0.5f;
+        var i = h - new Vector3(bevel);
+        // Faces: on axis a at sign s, spanning the inset range on the other two axes.
+        for (int a = 0; a < 3; a++)
+            for (int s = -1; s <= 1; s += 2)
+            {
+                int b = (a + 1) % 3, c = (a + 2) % 3;
+                Vector3 P(float u, float v)
+                {
+                    var p = Vector3.Zero;
+                    Set(ref p, a, s * Get(h, a)); Set(ref p, b, u * Get(i, b)); Set(ref p, c, v * Get(i, c));
+                    return center + p;
+                }
+                var n = Vector3.Zero; Set(ref n, a, s);
+                AddQuadFacing(P(-1, -1), P(1, -1), P(1, 1), P(-1, 1), n);
+            }
+        // Edge chamfers: between the faces on axes a and b, running along axis c.
+        for (int c = 0; c < 3; c++)
         {
-            new Vector2(-hx + bevel, -hy), new Vector2(hx - bevel, -hy), new Vector2(hx, -hy + bevel), new Vector2(hx, hy - bevel),
-            new Vector2(hx - bevel, hy), new Vector2(-hx + bevel, hy), new Vector2(-hx, hy - bevel), new Vector2(-hx, -hy + bevel),
-        };
-        Push().Translate(center);
-        AddPrism(outline, size.Z, bevel);
-        return Pop();
+            int a = (c + 1) % 3, b = (c + 2) % 3;
+            for (int sa = -1; sa <= 1; sa += 2)
+                for (int sb = -1; sb <= 1; sb += 2)
+                {
+                    Vector3 P(bool onA, float w)
+                    {
+                        var p = Vector3.Zero;
+                        Set(ref p, a, sa * (onA ? Get(h, a) : Get(i, a)));
+                        Set(ref p, b, sb * (onA ? Get(i, b) : Get(h, b)));
+                        Set(ref p, c, w * Get(i, c));
+                        return center + p;
+                    }
+                    var n = Vector3.Zero; Set(ref n, a, sa); Set(ref n, b, sb);
+                    AddQuadFacing(P(true, -1), P(true, 1), P(false, 1), P(false, -1), n);
+                }
+        }
+        // Corners.
+        for (int sx = -1; sx <= 1; sx += 2)
+            for (int sy = -1; sy <= 1; sy += 2)
+                for (int sz = -1; sz <= 1; sz += 2)
+                {
+                    var px = center + new Vector3(sx * h.X, sy * i.Y, sz * i.Z);
+                    var py = center + new Vector3(sx * i.X, sy * h.Y, sz * i.Z);
+                    var pz = center + new Vector3(sx * i.X, sy * i.Y, sz * h.Z);
+                    AddTriangleFacing(px, py, pz, new Vector3(sx, sy, sz));
+                }
+        return this;
+    }
+
+    private static float Get(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
+
+    private static void Set(ref Vector3 v, int axis, float value)
+    {
+        if (axis == 0) v.X = value; else if (axis == 1) v.Y = value; else v.Z = value;
     }
 
     /// <summary>

@@ -58,13 +58,17 @@ public static class SmithModel
 
     // Joint positions in the body's own space (hips at the origin, facing +Z, right hand at +X).
     private static readonly Vector3 ChestAt = new(0f, 0.14f, 0f);
-    private static readonly Vector3 HeadAt = new(0f, 0.5f, 0f);       // from the chest
-    private static readonly Vector3 ShoulderAt = new(0.3f, 0.42f, 0f); // from the chest, mirrored for the left
+    private static readonly Vector3 HeadAt = new(0f, 0.46f, 0f);       // from the chest
+    private static readonly Vector3 ShoulderAt = new(0.3f, 0.38f, 0f); // from the chest, mirrored for the left
     private const float HipHeight = 0.86f;
 
-    // Right arm in the shoulder's frame at X = 0: angles from straight down towards the front.
+    // Right arm in the shoulder's frame at X = 0: angles from straight down towards the front. The clips
+    // turn the shoulder by −15° at rest, −115…−140° raised and +25° (plus the chest's lean) at impact, so
+    // these give: at rest the hammer held up in front of the chest; raised, the arm straight up with the
+    // hammer hanging behind the head; at impact the elbow at the side, forearm forward and down, the
+    // handle level and the head's face flat on the blade.
     private const float UpperArmLength = 0.3f, ForearmLength = 0.28f, FistReach = 0.05f;
-    private const float UpperArmAngle = 61f, ForearmAngle = 101f, HandleAngle = 121f;
+    private const float UpperArmAngle = 31f, ForearmAngle = 111f, HandleAngle = 136f;
 
     private static Vector3 Dir(float degreesFromDown) =>
         new(0f, -MathF.Cos(degreesFromDown * MathX.Deg2Rad), MathF.Sin(degreesFromDown * MathX.Deg2Rad));
@@ -235,12 +239,14 @@ public static class SmithModel
         {
             float x = side * 0.125f;
             mb.Color(Trousers);
-            mb.AddFrustum(new Vector3(x, HipHeight - 0.02f, 0f), new Vector3(x * 1.05f, 0.46f, -0.02f), 0.105f, 0.085f, 7);
+            mb.AddFrustum(new Vector3(x, HipHeight - 0.02f, 0f), new Vector3(x * 1.05f, 0.46f, -0.02f), 0.105f, 0.085f, 7, caps: false);
             mb.Color(Color.Hex("#362C27"));
-            mb.AddFrustum(new Vector3(x * 1.05f, 0.47f, -0.02f), new Vector3(x * 1.05f, 0.16f, 0.0f), 0.082f, 0.07f, 7);
+            mb.AddFrustum(new Vector3(x * 1.05f, 0.47f, -0.02f), new Vector3(x * 1.05f, 0.16f, 0.0f), 0.082f, 0.07f, 7, caps: false);
             mb.Color(Boots);
-            mb.AddBeveledBox(new Vector3(x * 1.05f, 0.07f, -0.045f), new Vector3(0.16f, 0.14f, 0.28f), 0.035f);
-            mb.AddFrustum(new Vector3(x * 1.05f, 0.12f, 0f), new Vector3(x * 1.05f, 0.22f, 0f), 0.085f, 0.088f, 7);
+            // Boot seen from the side: a chunky toe in front (−Z), heel behind.
+            mb.Push().Translate(x * 1.05f, 0f, 0f).Rotate(0f, 90f, 0f);
+            mb.AddPrism(new[] { new Vector2(-0.19f, 0f), new Vector2(0.1f, 0f), new Vector2(0.1f, 0.2f), new Vector2(-0.04f, 0.2f), new Vector2(-0.08f, 0.13f), new Vector2(-0.18f, 0.1f) }, 0.16f);
+            mb.Pop();
         }
         return mb;
     });
@@ -253,19 +259,19 @@ public static class SmithModel
         mb.AddSphere(Vector3.Zero, 1f, 8, 5);
         mb.Pop();
         mb.Color(Trousers);
-        mb.AddBeveledBox(new Vector3(0f, -0.05f, 0f), new Vector3(0.42f, 0.16f, 0.3f), 0.05f);
+        mb.AddBox(new Vector3(0f, -0.05f, 0f), new Vector3(0.42f, 0.16f, 0.3f));
         mb.Color(ApronDark);
         mb.Push().Scale(new Vector3(1f, 1f, 0.9f));
-        mb.AddCylinder(new Vector3(0f, 0.0f, 0.02f), new Vector3(0f, 0.07f, 0.02f), 0.262f, 10);
+        mb.AddCylinder(new Vector3(0f, 0.0f, 0.02f), new Vector3(0f, 0.07f, 0.02f), 0.262f, 8, caps: false);
         mb.Pop();
         mb.Color(Palette.Gold);
-        mb.AddBeveledBox(new Vector3(0f, 0.035f, 0.26f), new Vector3(0.08f, 0.065f, 0.025f), 0.008f);
+        mb.AddBox(new Vector3(0f, 0.035f, 0.255f), new Vector3(0.08f, 0.065f, 0.025f));
         // The apron falls from the belly over the thighs, leaning out over the belly.
         mb.Color(Apron);
         mb.Push().Translate(0f, -0.2f, 0.19f).Rotate(-14f, 0f, 0f);
-        mb.AddBeveledBox(Vector3.Zero, new Vector3(0.4f, 0.5f, 0.03f), 0.012f);
+        mb.AddBox(Vector3.Zero, new Vector3(0.4f, 0.5f, 0.03f));
         mb.Color(ApronDark);
-        mb.AddBeveledBox(new Vector3(0.08f, -0.05f, 0.02f), new Vector3(0.13f, 0.11f, 0.015f), 0.006f);
+        mb.AddBox(new Vector3(0.08f, -0.05f, 0.02f), new Vector3(0.13f, 0.11f, 0.015f));
         mb.Pop();
         return mb;
     });
@@ -274,66 +280,63 @@ public static class SmithModel
     {
         // Barrel chest in a sleeveless shirt, the apron's bib and straps over it.
         mb.Color(Shirt);
-        mb.AddBeveledBox(new Vector3(0f, 0.24f, 0f), new Vector3(0.56f, 0.5f, 0.36f), 0.09f);
-        mb.Color(ShirtDark);
-        mb.AddBeveledBox(new Vector3(0f, 0.05f, 0f), new Vector3(0.5f, 0.12f, 0.34f), 0.05f);
+        mb.AddBeveledBox(new Vector3(0f, 0.22f, 0f), new Vector3(0.56f, 0.46f, 0.36f), 0.09f);
         mb.Color(Apron);
-        mb.AddBeveledBox(new Vector3(0f, 0.19f, 0.178f), new Vector3(0.34f, 0.34f, 0.03f), 0.012f);
+        mb.AddBox(new Vector3(0f, 0.17f, 0.178f), new Vector3(0.34f, 0.32f, 0.03f));
         mb.Color(ApronDark);
         for (int side = -1; side <= 1; side += 2)
         {
-            mb.AddCylinder(new Vector3(side * 0.15f, 0.35f, 0.185f), new Vector3(side * 0.19f, 0.5f, 0.06f), 0.018f, 4);
-            mb.AddCylinder(new Vector3(side * 0.19f, 0.5f, 0.06f), new Vector3(side * 0.17f, 0.35f, -0.19f), 0.018f, 4);
+            mb.AddCylinder(new Vector3(side * 0.15f, 0.32f, 0.185f), new Vector3(side * 0.19f, 0.46f, 0.06f), 0.018f, 4, caps: false);
+            mb.AddCylinder(new Vector3(side * 0.19f, 0.46f, 0.06f), new Vector3(side * 0.17f, 0.3f, -0.19f), 0.018f, 4, caps: false);
         }
-        mb.AddBeveledBox(new Vector3(0f, 0.2f, 0.196f), new Vector3(0.16f, 0.1f, 0.012f), 0.004f);
+        mb.AddBox(new Vector3(0f, 0.18f, 0.196f), new Vector3(0.16f, 0.1f, 0.012f));
         // Collar of skin at the neck.
         mb.Color(Palette.SkinShade);
-        mb.AddFrustum(new Vector3(0f, 0.45f, 0f), new Vector3(0f, 0.54f, 0.01f), 0.1f, 0.085f, 8);
+        mb.AddFrustum(new Vector3(0f, 0.42f, 0f), new Vector3(0f, 0.5f, 0.01f), 0.1f, 0.085f, 8, caps: false);
         return mb;
     });
 
     private static Mesh BuildHead() => Cached("head", mb =>
     {
-        var skin = Palette.Skin;
-        mb.Color(skin);
-        mb.Push().Translate(0f, 0.16f, 0f).Scale(new Vector3(0.15f, 0.165f, 0.155f));
-        mb.AddSphere(Vector3.Zero, 1f, 10, 6);
+        mb.Color(Palette.Skin);
+        mb.Push().Translate(0f, 0.17f, 0f).Scale(new Vector3(0.16f, 0.17f, 0.16f));
+        mb.AddSphere(Vector3.Zero, 1f, 8, 5);
         mb.Pop();
-        // Ears and nose.
+        // Ears and a round nose.
         mb.Color(Palette.SkinShade);
-        mb.AddIcosphere(new Vector3(0.152f, 0.16f, -0.005f), 0.035f, 0);
-        mb.AddIcosphere(new Vector3(-0.152f, 0.16f, -0.005f), 0.035f, 0);
+        mb.AddIcosphere(new Vector3(0.158f, 0.17f, -0.005f), 0.036f, 0);
+        mb.AddIcosphere(new Vector3(-0.158f, 0.17f, -0.005f), 0.036f, 0);
         mb.Color(Color.Hex("#D98F68"));
-        mb.AddIcosphere(new Vector3(0f, 0.145f, 0.158f), 0.036f, 1);
+        mb.AddIcosphere(new Vector3(0f, 0.155f, 0.165f), 0.04f, 0);
         // Eyes under bushy brows.
         mb.Color(Palette.Outline);
-        mb.AddBeveledBox(new Vector3(0.055f, 0.19f, 0.142f), new Vector3(0.028f, 0.036f, 0.03f), 0.006f);
-        mb.AddBeveledBox(new Vector3(-0.055f, 0.19f, 0.142f), new Vector3(0.028f, 0.036f, 0.03f), 0.006f);
+        mb.AddBox(new Vector3(0.058f, 0.2f, 0.148f), new Vector3(0.03f, 0.038f, 0.03f));
+        mb.AddBox(new Vector3(-0.058f, 0.2f, 0.148f), new Vector3(0.03f, 0.038f, 0.03f));
         mb.Color(BeardDark);
-        mb.Push().Translate(0.058f, 0.228f, 0.138f).Rotate(0f, 0f, -10f);
-        mb.AddBeveledBox(Vector3.Zero, new Vector3(0.07f, 0.024f, 0.035f), 0.006f);
+        mb.Push().Translate(0.06f, 0.24f, 0.145f).Rotate(0f, 0f, -10f);
+        mb.AddBox(Vector3.Zero, new Vector3(0.075f, 0.026f, 0.035f));
         mb.Pop();
-        mb.Push().Translate(-0.058f, 0.228f, 0.138f).Rotate(0f, 0f, 10f);
-        mb.AddBeveledBox(Vector3.Zero, new Vector3(0.07f, 0.024f, 0.035f), 0.006f);
+        mb.Push().Translate(-0.06f, 0.24f, 0.145f).Rotate(0f, 0f, 10f);
+        mb.AddBox(Vector3.Zero, new Vector3(0.075f, 0.026f, 0.035f));
         mb.Pop();
         // A fringe of hair round the back of the bald head.
-        mb.Color(BeardDark);
-        mb.AddBeveledBox(new Vector3(0.135f, 0.17f, -0.04f), new Vector3(0.045f, 0.09f, 0.15f), 0.015f);
-        mb.AddBeveledBox(new Vector3(-0.135f, 0.17f, -0.04f), new Vector3(0.045f, 0.09f, 0.15f), 0.015f);
-        mb.AddBeveledBox(new Vector3(0f, 0.15f, -0.13f), new Vector3(0.22f, 0.1f, 0.05f), 0.018f);
+        mb.Color(Beard);
+        mb.AddBox(new Vector3(0.145f, 0.16f, -0.07f), new Vector3(0.05f, 0.09f, 0.13f));
+        mb.AddBox(new Vector3(-0.145f, 0.16f, -0.07f), new Vector3(0.05f, 0.09f, 0.13f));
+        mb.AddBox(new Vector3(0f, 0.15f, -0.145f), new Vector3(0.22f, 0.09f, 0.05f));
         // The great beard, and a moustache over it.
         mb.Color(Beard);
-        mb.Push().Translate(0f, 0.045f, 0.075f).Scale(new Vector3(0.155f, 0.15f, 0.115f));
+        mb.Push().Translate(0f, 0.05f, 0.08f).Scale(new Vector3(0.165f, 0.16f, 0.12f));
         mb.AddIcosphere(Vector3.Zero, 1f, 1);
         mb.Pop();
-        mb.Push().Translate(0f, -0.06f, 0.1f).Scale(new Vector3(0.09f, 0.08f, 0.07f));
+        mb.Push().Translate(0f, -0.07f, 0.1f).Scale(new Vector3(0.09f, 0.085f, 0.07f));
         mb.AddIcosphere(Vector3.Zero, 1f, 0);
         mb.Pop();
         mb.Color(BeardDark);
         for (int side = -1; side <= 1; side += 2)
         {
-            mb.Push().Translate(side * 0.045f, 0.112f, 0.158f).Rotate(0f, 0f, side * -14f).Scale(new Vector3(0.055f, 0.022f, 0.028f));
-            mb.AddIcosphere(Vector3.Zero, 1f, 0);
+            mb.Push().Translate(side * 0.05f, 0.118f, 0.168f).Rotate(0f, 0f, side * -14f);
+            mb.AddBox(Vector3.Zero, new Vector3(0.1f, 0.035f, 0.04f));
             mb.Pop();
         }
         return mb;
@@ -342,14 +345,14 @@ public static class SmithModel
     private static Mesh BuildShoulder() => Cached("shoulder", mb =>
     {
         mb.Color(Palette.Skin);
-        mb.AddIcosphere(new Vector3(0.0f, 0.0f, 0f), 0.095f, 1);
+        mb.AddIcosphere(new Vector3(0.0f, 0.0f, 0f), 0.095f, 0);
         return mb;
     });
 
     private static Mesh BuildUpperArm(Vector3 elbow) => Cached("upperarm", mb =>
     {
         mb.Color(Palette.Skin);
-        mb.AddFrustum(Vector3.Zero, elbow, 0.078f, 0.066f, 7);
+        mb.AddFrustum(Vector3.Zero, elbow, 0.078f, 0.066f, 7, caps: false);
         mb.Color(Palette.SkinShade);
         mb.AddIcosphere(elbow, 0.066f, 0);
         return mb;
@@ -363,14 +366,14 @@ public static class SmithModel
         mb.AddFrustum(Vector3.Zero, mid, 0.066f, 0.092f, 7, caps: false);
         mb.AddFrustum(mid, wrist * 0.78f, 0.092f, 0.078f, 7, caps: false);
         mb.Color(Palette.Leather);
-        mb.AddFrustum(wrist * 0.74f, wrist * 1.02f, 0.082f, 0.068f, 7);
+        mb.AddFrustum(wrist * 0.74f, wrist * 1.02f, 0.082f, 0.068f, 7, caps: false);
         return mb;
     });
 
     private static Mesh BuildLeftArm(Vector3 elbow, Vector3 wrist) => Cached("leftarm", mb =>
     {
         mb.Color(Palette.Skin);
-        mb.AddFrustum(Vector3.Zero, elbow, 0.078f, 0.066f, 7);
+        mb.AddFrustum(Vector3.Zero, elbow, 0.078f, 0.066f, 7, caps: false);
         mb.Color(Palette.SkinShade);
         mb.AddIcosphere(elbow, 0.066f, 0);
         var fore = wrist - elbow;
@@ -378,7 +381,7 @@ public static class SmithModel
         mb.AddFrustum(elbow, elbow + fore * 0.45f, 0.066f, 0.09f, 7, caps: false);
         mb.AddFrustum(elbow + fore * 0.45f, elbow + fore * 0.78f, 0.09f, 0.077f, 7, caps: false);
         mb.Color(Palette.Leather);
-        mb.AddFrustum(elbow + fore * 0.74f, elbow + fore * 1.02f, 0.08f, 0.067f, 7);
+        mb.AddFrustum(elbow + fore * 0.74f, elbow + fore * 1.02f, 0.08f, 0.067f, 7, caps: false);
         return mb;
     });
 
@@ -393,8 +396,6 @@ public static class SmithModel
             var m = new Matrix4x4(u.X, u.Y, u.Z, 0, grip.X, grip.Y, grip.Z, 0, v.X, v.Y, v.Z, 0, centre.X, centre.Y, centre.Z, 1);
             mb.Push().SetTransform(m * mb.CurrentTransform);
             mb.AddBeveledBox(Vector3.Zero, new Vector3(0.11f, 0.1f, 0.11f), 0.028f);
-            mb.Color(Palette.Mul(Glove, 0.85f));
-            mb.AddBeveledBox(new Vector3(0.0f, 0.0f, 0.05f), new Vector3(0.06f, 0.05f, 0.04f), 0.012f);
             mb.Pop();
             return mb;
         });
@@ -412,11 +413,11 @@ public static class SmithModel
             for (int side = -1; side <= 1; side += 2)
             {
                 var off = new Vector3(side * 0.014f, 0f, 0f);
-                mb.AddCylinder(fist - along * 0.06f + off, jawStart + off, 0.011f, 4);
-                mb.AddCylinder(jawStart + off * 1.6f, tip + off * 1.2f, 0.012f, 4);
+                mb.AddCylinder(fist - along * 0.06f + off, jawStart + off, 0.011f, 4, caps: false);
+                mb.AddCylinder(jawStart + off * 1.6f, tip + off * 1.2f, 0.012f, 4, caps: false);
             }
             mb.Color(Palette.Iron);
-            mb.AddCylinder(jawStart - new Vector3(0.03f, 0, 0), jawStart + new Vector3(0.03f, 0, 0), 0.016f, 6);
+            mb.AddCylinder(jawStart - new Vector3(0.03f, 0, 0), jawStart + new Vector3(0.03f, 0, 0), 0.016f, 5);
             return mb;
         });
         return (mesh, tip);

@@ -98,11 +98,13 @@ public static class SwordModels
         for (int p = 0; p < PartCount; p++)
         {
             var part = GameObject.Create("Part" + p, holder.transform);
-            var pm = meshes.parts[p];
-            var r = part.AddComponent<MeshRenderer>();
-            r.mesh = pm;
+            var r = part.AddComponent<SkinnedMesh>();
+            r.sharedMesh = meshes.parts[p];
             // Slots: 0 plain parts, 1 hot metal, 2 glow (gems, runes).
             r.materials = new[] { partMat, hotMat, glowMat };
+            var follow = part.AddComponent<BladeWeightFollower>();
+            follow.blade = blade;
+            follow.part = r;
             if (p < 12)
             {
                 var tang = GameObject.Create("Tang", part.transform);
@@ -458,7 +460,7 @@ public static class SwordModels
         }
     }
 
-    /// <summary>Blade weights at which the forge shows part p: (first, last). The blade only thins and lengthens in between.</summary>
+    /// <summary>Blade weights at which the forge shows part p: (first, last).</summary>
     internal static (float wStart, float wEnd) PartWeights(int p) => p switch
     {
         0 => (100f, 86f),
@@ -499,35 +501,45 @@ public static class SwordModels
 
     private const float ShellGap = 0.0025f;
 
+    /// <summary>
+    /// A stage part as a mesh with the blade's own blend shape (0 finished … 100 blank), so that a
+    /// <see cref="BladeWeightFollower"/> keeps it hugging the blade at any weight.
+    /// </summary>
     private static Mesh PartMesh(int tier, Style s, BladeRings br, int p)
     {
-        var mb = new MeshBuilder($"Sword{tier} part {p}");
-        var (wStart, wEnd) = PartWeights(p);
-        var rnd = new Random(tier * 97 + p * 13 + 5);
+        var finished = new MeshBuilder($"Sword{tier} part {p}");
+        BuildPart(finished, s, br, p, tier, 0f);
+        var blank = new MeshBuilder($"Sword{tier} part {p} blank");
+        BuildPart(blank, s, br, p, tier, 100f);
+        finished.AddBlendShape("Blank", blank);
+        return finished.ToMesh();
+    }
 
+    private static void BuildPart(MeshBuilder mb, Style s, BladeRings br, int p, int tier, float w)
+    {
+        var rnd = new Random(tier * 97 + p * 13 + 5);
         if (p == 12)
         {
             BuildHilt(mb, s, br);
-            BuildFinishDetails(mb, s, br);
-            return mb.ToMesh();
+            BuildFinishDetails(mb, s, br, w);
+            return;
         }
 
-        // The hot zone: where the smith is working now. Before it, finished steel; from it to the tip, metal
-        // still glowing dull red. Part 0 is the blank fresh from the coals, glowing all over.
+        // The hot zone: where the smith is working now. Behind it (towards the hilt), hammered steel; ahead
+        // of it, metal still glowing a dull red. Part 0 is the blank fresh from the coals, glowing all over.
         float zoneCentre = p == 0 ? -1f : p / 11f;
         float hotFrom = p == 0 ? 0f : Math.Clamp(zoneCentre - 0.16f, 0f, 1f);
         Color Heat(float u)
         {
             if (p == 0)
             {
-                // Brightest in the middle of the bar, dimmer at its ends.
                 float m = 1f - MathF.Abs(u - 0.5f) * 1.6f;
                 return Color.Lerp(Palette.HotDull, Palette.Hot, Math.Clamp(m, 0f, 1f));
             }
             float d = u - zoneCentre;
             if (d < 0f) return Color.Lerp(Palette.HotWhite, Palette.HotDull, Math.Clamp(-d / 0.16f, 0f, 1f));
-            if (d < 0.1f) return Color.Lerp(Palette.HotWhite, Palette.Hot, d / 0.1f);
-            return Color.Lerp(Palette.Hot, Palette.HotDull, Math.Clamp((d - 0.1f) / 0.2f, 0f, 1f));
+            if (d < 0.08f) return Color.Lerp(Palette.HotWhite, Palette.Hot, d / 0.08f);
+            return Color.Lerp(Palette.Hot, ColdHot, Math.Clamp((d - 0.08f) / 0.16f, 0f, 1f));
         }
 
         if (hotFrom < 1f)
@@ -535,12 +547,13 @@ public static class SwordModels
             mb.Submesh(1);
             var us = StationsBetween(br, hotFrom, 1f, 0.04f);
             var rings = new List<Vector3[]>();
-            foreach (var u in us) rings.Add(br.RingAt(u, wEnd, wStart, ShellGap));
+            foreach (var u in us) rings.Add(br.RingAt(u, w, w, ShellGap));
             AddBladeLoft(mb, rings, (j, k) => IsFlat(k) ? Heat(us[j]) : Palette.Mul(Heat(us[j]), 0.85f), capStart: hotFrom > 0f, capEnd: true);
             mb.Submesh(0);
         }
 
-        // Hammer marks on the worked steel: small dark dents, more with every stage.
+        // Hammer marks: small dark dents, more with every stage, on the steel behind the zone and on the
+        // glowing metal in it.
         if (p >= 1)
         {
             float worked = Math.Max(hotFrom, 0f);
@@ -553,11 +566,13 @@ public static class SwordModels
                 bool front = n % 2 == 0;
                 bool onHot = u >= worked;
                 var mark = onHot ? Palette.Mul(Palette.HotDull, 0.62f) : Palette.Mul(s.steel, 0.72f);
-                AddFlatMark(mb, br, u, across, 0.03f, 0.35f, front, wEnd, wStart, mark, onHot ? ShellGap * 1.7f : ShellGap * 0.6f);
+                AddFlatMark(mb, br, u, across, 0.03f, 0.35f, front, w, mark, onHot ? ShellGap * 1.7f : ShellGap * 0.6f);
             }
         }
-        return mb.ToMesh();
     }
+
+    /// <summary>The not-yet-worked metal ahead of the hot zone: cooling, dull red.</summary>
+    private static readonly Color ColdHot = Color.Hex("#8A2E16");
 
     /// <summary>Blade parameters from a to b: both ends and every station in between.</summary>
     private static List<float> StationsBetween(BladeRings br, float a, float b, float minGap)
@@ -571,12 +586,12 @@ public static class SwordModels
 
     /// <summary>A small quad lying on a flat of the blade at (u along, v across in −1..1 of the flat's width).</summary>
     private static void AddFlatMark(MeshBuilder mb, BladeRings br, float u, float v, float halfLen, float halfAcross, bool front,
-        float wPlace, float wSize, Color color, float lift)
+        float w, Color color, float lift)
     {
         float du = halfLen / MathF.Max(0.3f, BladeLengthOf(br));
         Vector3 At(float uu, float vv)
         {
-            var r = br.RingAt(uu, wPlace, wSize, lift);
+            var r = br.RingAt(uu, w, w, lift);
             // Front flat (faces −Z): corners 5 (v = −1) … 6 (v = +1). Back flat: 2 (v = −1) … 1 (v = +1).
             var lo = front ? r[5] : r[2]; var hi = front ? r[6] : r[1];
             return Vector3.Lerp(lo, hi, (Math.Clamp(vv, -1f, 1f) + 1f) * 0.5f);
@@ -618,7 +633,7 @@ public static class SwordModels
 
     // ------------------------------------------------------------------ the finished sword
 
-    private static void BuildFinishDetails(MeshBuilder mb, Style s, BladeRings br)
+    private static void BuildFinishDetails(MeshBuilder mb, Style s, BladeRings br, float w)
     {
         if (s.fuller)
         {
@@ -628,7 +643,7 @@ public static class SwordModels
                 var us = StationsBetween(br, 0.03f, 0.62f, 0.02f);
                 for (int j = 0; j + 1 < us.Count; j++)
                 {
-                    AddFlatStrip(mb, br, us[j], us[j + 1], -0.22f, 0.22f, side == 0, Palette.Mul(s.steel, 0.62f));
+                    AddFlatStrip(mb, br, us[j], us[j + 1], -0.22f, 0.22f, side == 0, Palette.Mul(s.steel, 0.62f), w);
                 }
             }
         }
@@ -642,7 +657,7 @@ public static class SwordModels
                 for (int j = 0; j + 1 < us.Count; j++)
                 {
                     if (j % 3 == 2) continue; // broken into runes
-                    AddFlatStrip(mb, br, us[j], us[j + 1], -0.1f, 0.1f, side == 0, Color.Lerp(s.glow.Value, Color.white, 0.55f));
+                    AddFlatStrip(mb, br, us[j], us[j + 1], -0.1f, 0.1f, side == 0, Color.Lerp(s.glow.Value, Color.white, 0.55f), w);
                 }
             }
             mb.Submesh(0);
@@ -655,15 +670,15 @@ public static class SwordModels
                 for (int j = 0; j + 1 < us.Count; j++)
                 {
                     float wv = j % 2 == 0 ? -0.55f : -0.75f;
-                    AddFlatStrip(mb, br, us[j], us[j + 1], -1f, wv, side == 0, Color.Hex("#F4F7FA"));
+                    AddFlatStrip(mb, br, us[j], us[j + 1], -1f, wv, side == 0, Color.Hex("#F4F7FA"), w);
                 }
         }
     }
 
     /// <summary>A strip lying on a flat between blade parameters u0..u1 and across-positions v0..v1 (−1..1).</summary>
-    private static void AddFlatStrip(MeshBuilder mb, BladeRings br, float u0, float u1, float v0, float v1, bool front, Color c)
+    private static void AddFlatStrip(MeshBuilder mb, BladeRings br, float u0, float u1, float v0, float v1, bool front, Color c, float w)
     {
-        var r0 = br.RingAt(u0, 0f, 0f, ShellGap * 0.5f); var r1 = br.RingAt(u1, 0f, 0f, ShellGap * 0.5f);
+        var r0 = br.RingAt(u0, w, w, ShellGap * 0.5f); var r1 = br.RingAt(u1, w, w, ShellGap * 0.5f);
         Vector3 P(Vector3[] r, float v)
         {
             var lo = front ? r[5] : r[2]; var hi = front ? r[6] : r[1];
@@ -907,5 +922,23 @@ public static class SwordModels
         right.Reverse();
         left.AddRange(right);
         return left;
+    }
+}
+
+/// <summary>
+/// Keeps a stage part on the blade: copies the blade's blend weight 0 onto the part's own (same-layout)
+/// blend shape whenever the part is shown, so its hot zone, marks and details hug the blade at any weight.
+/// </summary>
+public sealed class BladeWeightFollower : Component
+{
+    public SkinnedMesh blade;
+    public SkinnedMesh part;
+
+    protected internal override void OnEnable() => Sync();
+    protected internal override void Update() => Sync();
+
+    public void Sync()
+    {
+        if (blade != null && part != null) part.SetBlendShapeWeight(0, blade.GetBlendShapeWeight(0));
     }
 }

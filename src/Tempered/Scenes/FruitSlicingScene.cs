@@ -43,12 +43,12 @@ public static class FruitSlicingScene
         col.size = new Vector2(0.8f, 0.8f);
         col.isTrigger = true;
         var trail = blade.AddComponent<TrailRenderer>();
-        trail.time = 0.2f;
-        trail.startWidth = 0.32f;
-        trail.startColor = new Color(1f, 0.95f, 0.85f, 0.85f);
+        trail.time = 0.22f;
+        trail.startWidth = 0.55f;
+        trail.startColor = new Color(1f, 0.97f, 0.9f, 0.95f);
         trail.endColor = new Color(1f, 0.54f, 0.16f, 0f);
         var model = GameObject.Create("BladeModel", blade.transform);
-        model.transform.localScale = new Vector3(0.8f);
+        model.transform.localScale = new Vector3(1.7f);
         var solo = blade.AddComponent<BladeSolo>();
         for (int tier = 0; tier < TrainingScene.SwordTiers; tier++)
         {

@@ -14,16 +14,20 @@ public static class TrainingClips
     public const string ShoulderL = "Body/Chest/ShoulderL";
 
     /// <summary>Seconds from the start of a hit clip to the hammer meeting the blade.</summary>
-    public const float Impact = 0.17f;
-    public const float HitLength = 0.34f;
+    public const float Impact = 0.2f;
+    /// <summary>
+    /// A blow's clip outlasts the 0.5 s combo window, so a tap anywhere inside the window is a combo blow
+    /// (a clip that ended early would leave taps in the window doing nothing).
+    /// </summary>
+    public const float HitLength = 0.56f;
 
     public static AnimationClip Hit(string name, string sparkle, float raise, float lean)
     {
         var c = new AnimationClip { name = name, length = HitLength, wrapMode = WrapMode.Once };
         c.AddCurve(Shoulder, ClipProperty.LocalEulerX,
-            new Keyframe(0f, -15f), new Keyframe(0.08f, -raise), new Keyframe(Impact, 25f), new Keyframe(0.24f, 18f), new Keyframe(HitLength, -15f));
+            new Keyframe(0f, -15f), new Keyframe(0.1f, -raise), new Keyframe(Impact, 25f), new Keyframe(0.27f, 20f), new Keyframe(HitLength, -15f));
         c.AddCurve(Chest, ClipProperty.LocalEulerX,
-            new Keyframe(0f, 0f), new Keyframe(0.08f, -lean * 0.5f), new Keyframe(Impact, lean), new Keyframe(HitLength, 0f));
+            new Keyframe(0f, 0f), new Keyframe(0.1f, -lean * 0.5f), new Keyframe(Impact, lean), new Keyframe(HitLength, 0f));
         c.AddCurve(Head, ClipProperty.LocalEulerX,
             new Keyframe(0f, 0f), new Keyframe(Impact, 10f), new Keyframe(HitLength, 0f));
         c.AddEvent(Impact, "SwordBlendShape");

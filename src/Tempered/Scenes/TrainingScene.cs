@@ -18,8 +18,11 @@ public static class TrainingScene
     public const int SwordTiers = 11;
     public const int HammerStages = 5;
 
-    /// <summary>Where the duel panel's sword display sits, far from the forge so the forge camera never sees it.</summary>
-    public static readonly Vector3 StatStage = new(60f, 0f, 0f);
+    /// <summary>
+    /// The layer of the duel panel's sword display. The display stands at the world origin (its holder keeps
+    /// itself within ±3 units of it), inside the forge: the cameras' layer masks keep the two apart.
+    /// </summary>
+    public const int StatLayer = 8;
 
     public static void Build(Scene scene)
     {
@@ -60,6 +63,7 @@ public static class TrainingScene
         var root = new GameObject("Forge");
 
         ui.gameCam = MainCameraRig(root.transform, new Vector3(0.05f, 2.35f, -6.4f), new Vector3(9f, 0f, 0f), 52f, BgDeep);
+        ui.gameCam.GetComponent<Camera>().cullingMask = ~(1 << StatLayer);
         KeyLight(root.transform, new Vector3(42f, -35f, 0f), new Color(1f, 0.86f, 0.7f), 1.1f, new Color(0.30f, 0.25f, 0.24f));
 
         var scenery = ForgeScenery.Build(root.transform);
@@ -262,9 +266,11 @@ public static class TrainingScene
             out ui.strengthMoneyLevelText, out ui.strengthMoneyText);
         ui.staminaButton = UpgradeCard(t, "StaminaButton", 900, "STAMINA", Icons.Lightning(), Gold, ui, nameof(UIManager.StaminaButton),
             out ui.staminaMoneyLevelText, out ui.staminaMoneyText);
-        gm.incomeNormal = gm.strengthNormal = gm.staminaNormal = Icons.Panel(30);
+        gm.incomeNormal = gm.strengthNormal = gm.staminaNormal = CardNormal;
         gm.incomeFree = gm.strengthFree = gm.staminaFree = Icons.PanelFree(30);
     }
+
+    private static Sprite CardNormal => Tinted(Icons.Panel(30), BgWarm);
 
     /// <summary>A round gauge button: background, radial gauge, inner disc (the "fillers") and an icon.</summary>
     private static Button RoundActionButton(Transform parent, string name, Sprite icon, Component target, string method,
@@ -291,8 +297,7 @@ public static class TrainingScene
         const float scale = 1.5f;
         var card = NodeCentred(parent, name, cx, 212, 330f / scale, 360f / scale);
         card.transform.localScale = new Vector3(scale, scale, 1f);
-        ButtonNode(card, Color.white, Icons.Panel(30), ui, method, sliced: true).targetGraphic.color = Color.white;
-        card.GetComponent<Image>().color = BgWarm;
+        ButtonNode(card, Color.white, CardNormal, ui, method, sliced: true);
         var ct = card.transform;
         float w = 330f / scale, h = 360f / scale;
 
@@ -319,18 +324,19 @@ public static class TrainingScene
     private static void BuildDuelStage(UIManager ui)
     {
         var stage = GameObject.Create("DuelloStats");
-        stage.transform.position = StatStage;
         var holder = GameObject.Create("SwordHolder", stage.transform);
         var idle = holder.AddComponent<SwordIdle>();
         for (int tier = 0; tier < SwordTiers; tier++)
         {
             var s = SwordModels.Build(tier, holder.transform);
-            s.transform.localRotation = MathX.Euler(0f, 0f, 90f);
+            // The holder leans 60° about X at rest; undo that so a resting sword stands upright, facing us.
+            s.transform.localRotation = Quaternion.Inverse(RestLean) * MathX.Euler(0f, 0f, 90f);
             s.SetActive(false);
             idle.Swords.Add(s);
         }
         var hammerHead = HammerModels.BuildGrowthHead(holder.transform);
-        hammerHead.transform.localPosition = new Vector3(0.9f, -0.6f, 0.3f);
+        hammerHead.transform.localRotation = Quaternion.Inverse(RestLean);
+        hammerHead.transform.localPosition = Vector3.Transform(new Vector3(0.42f, -0.55f, 0f), Quaternion.Inverse(RestLean));
         idle.strengthBlendObject = hammerHead;
         var steer = holder.AddComponent<swordController>();
         steer.moveSpeed = 0f;       // the panel turns the sword in place; it does not wander off its card
@@ -341,13 +347,16 @@ public static class TrainingScene
         light.AddComponent<Light>().color = new Color(1f, 0.9f, 0.8f);
 
         var camGo = GameObject.Create("DuelloStatCam", stage.transform);
-        camGo.transform.localPosition = new Vector3(0f, 0f, -4.2f);
+        camGo.transform.localPosition = new Vector3(0f, 0f, -2.7f);
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 40f;
         cam.depth = 1;
         cam.backgroundColor = BgWarm;
         // Exactly the window of the player's card on the duel panel (canvas x 50..520, y 990..1640).
         cam.rect = new Rect(50f / 1080f, 990f / 1920f, 470f / 1080f, 650f / 1920f);
+        cam.cullingMask = 1 << StatLayer;
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        SetLayer(stage, StatLayer);
         camGo.SetActive(false);
         stage.SetActive(false);
         ui.duelloStatCam = camGo;
@@ -356,6 +365,15 @@ public static class TrainingScene
     }
 
     [ThreadStatic] private static swordController _pendingSteer;
+
+    /// <summary>The rest pose of a joystick-steered holder: 60° about X.</summary>
+    private static readonly Quaternion RestLean = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 60f * MathX.Deg2Rad);
+
+    private static void SetLayer(GameObject go, int layer)
+    {
+        go.layer = layer;
+        for (int i = 0; i < go.transform.childCount; i++) SetLayer(go.transform.GetChild(i).gameObject, layer);
+    }
 
     private static void BuildDuelPanel(UIManager ui)
     {

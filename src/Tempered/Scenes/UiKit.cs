@@ -163,6 +163,30 @@ public static class UiKit
         return light;
     }
 
+    private static readonly Dictionary<(Sprite, Color), Sprite> _tinted = new();
+
+    /// <summary>
+    /// A copy of a white sprite with a colour baked in, for images whose sprite is swapped with a coloured
+    /// one (the upgrade cards' normal and free looks) so the image itself can stay untinted.
+    /// </summary>
+    public static Sprite Tinted(Sprite white, Color tint)
+    {
+        if (_tinted.TryGetValue((white, tint), out var done)) return done;
+        var src = white.texture;
+        var tex = new Texture2D(src.width, src.height) { name = src.name + " tinted" };
+        for (int i = 0; i < src.rgba.Length; i += 4)
+        {
+            tex.rgba[i] = (byte)(src.rgba[i] * tint.r);
+            tex.rgba[i + 1] = (byte)(src.rgba[i + 1] * tint.g);
+            tex.rgba[i + 2] = (byte)(src.rgba[i + 2] * tint.b);
+            tex.rgba[i + 3] = (byte)(src.rgba[i + 3] * tint.a);
+        }
+        tex.Apply();
+        var sprite = new Sprite(white.name + " tinted", tex, white.border);
+        _tinted[(white, tint)] = sprite;
+        return sprite;
+    }
+
     /// <summary>Runs a set-up step on a value and hands it back (for one-line UI building).</summary>
     public static T Also<T>(this T value, Action<T> f) { f(value); return value; }
 }

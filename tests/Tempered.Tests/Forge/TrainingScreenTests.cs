@@ -126,3 +126,20 @@ public class TrainingScreenTests : GameTest
         Assert.True(settings.hapticbutton.transform.GetChild(0).gameObject.activeSelf);
     }
 }
+
+public class SliceEntryTests : GameTest
+{
+    [Fact]
+    public void A_full_slicing_gauge_enables_the_slice_button_and_a_click_opens_the_run()
+    {
+        var ui = UIManager.instance;
+        var forge = AnimationController.instance;
+        Assert.False(ui.sliceButton.GetComponent<Button>().interactable);
+        for (int k = 0; k < 40; k++) { forge.i = 100f; forge.SwordBlendShape(); }
+        Assert.True(ui.sliceButton.GetComponent<Button>().interactable);
+        game.RunFor(1.2f);   // the buttons have bounced into place
+        game.Click(ui.sliceButton);
+        game.Step();
+        Assert.Equal(1, game.ActiveScene.buildIndex);
+    }
+}

@@ -1,0 +1,44 @@
+#!/usr/bin/env bash
+# Plays the real game in a virtual X display from a list of commands and takes screenshots on the way.
+# Usage: scripts/drive.sh DATA_DIR OUT_DIR SCRIPT_FILE
+# Commands, one a line (canvas coordinates: 1080 x 1920, origin bottom-left, as the game uses them):
+#   tap X Y          press and release at a canvas point
+#   taps N X Y GAP   N taps, GAP seconds apart
+#   drag X1 Y1 X2 Y2 STEPS   press, move in STEPS steps, release
+#   key NAME SECONDS hold a key (xdotool key names: space, q, a, ...)
+#   wait SECONDS
+#   shot NAME        save OUT_DIR/NAME.png
+# Needs Xvfb, xdotool and ImageMagick's import.
+set -euo pipefail
+data=$1; out=$2; script=$3
+here=$(cd "$(dirname "$0")/.." && pwd)
+dll=${TEMPERED_DLL:-$here/src/Tempered.Desktop/bin/Debug/net10.0/Tempered.Desktop.dll}
+mkdir -p "$out" "$data"
+disp=:$((70 + RANDOM % 20))
+Xvfb "$disp" -screen 0 540x960x24 >/dev/null 2>&1 &
+xpid=$!
+trap 'kill $gpid 2>/dev/null || true; kill $xpid 2>/dev/null || true' EXIT
+sleep 1
+DISPLAY=$disp dotnet "$dll" --data-dir "$data" --size 540x960 >"$out/game.log" 2>&1 &
+gpid=$!
+export DISPLAY=$disp
+for _ in $(seq 50); do xdotool search --name Tempered >/dev/null 2>&1 && break; sleep 0.2; done
+sleep 1.5
+wx() { echo $(( $1 / 2 )); }
+wy() { echo $(( (1920 - $1) / 2 )); }
+while read -r cmd a b c d e; do
+  case "$cmd" in
+    ""|"#"*) ;;
+    tap) xdotool mousemove "$(wx "$a")" "$(wy "$b")"; sleep 0.05; xdotool mousedown 1; sleep 0.06; xdotool mouseup 1; sleep 0.05 ;;
+    taps) for _ in $(seq "$a"); do xdotool mousemove "$(wx "$b")" "$(wy "$c")"; xdotool mousedown 1; sleep 0.05; xdotool mouseup 1; sleep "$d"; done ;;
+    drag) xdotool mousemove "$(wx "$a")" "$(wy "$b")"; xdotool mousedown 1; sleep 0.05
+          for i in $(seq "$e"); do x=$(( a + (c - a) * i / e )); y=$(( b + (d - b) * i / e )); xdotool mousemove "$(wx "$x")" "$(wy "$y")"; sleep 0.017; done
+          xdotool mouseup 1 ;;
+    key) xdotool keydown "$a"; sleep "$b"; xdotool keyup "$a" ;;
+    wait) sleep "$a" ;;
+    shot) import -window root "$out/$a.png" ;;
+    *) echo "unknown command: $cmd" >&2; exit 2 ;;
+  esac
+done < "$script"
+kill $gpid 2>/dev/null || true
+wait $gpid || true
