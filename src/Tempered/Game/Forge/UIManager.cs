@@ -135,7 +135,9 @@ public sealed class UIManager : Component
 
         if (Prefs.GetInt("duello") == 2)
         {
-            StartRoutine(duelloButtonAnim());
+            // The bounce routine ends at its first step while the button is active, so it is only started
+            // when it has something to do (starting it every frame would allocate every frame).
+            if (duelloButton != null && !duelloButton.activeSelf) StartRoutine(duelloButtonAnim());
             duelloButton?.SetActive(true);
         }
         else duelloButton?.SetActive(false);

@@ -1,0 +1,169 @@
+using System.Globalization;
+using System.Reflection;
+
+namespace Tempered.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class DesktopOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    public const int MinimumWidth = 180;
+    public const int MinimumHeight = 320;
+    public const int MaximumSide = 16384;
+    public const int DefaultBenchFrames = 600;
+
+    public bool help;
+    public bool version;
+    public string dataDir;
+    public bool fullscreen;
+    public int width = DefaultWidth, height = DefaultHeight;
+    public int? seed;
+    /// <summary>Frames to run before quitting; null runs until the window closes.</summary>
+    public int? frames;
+    /// <summary>Full path of the PNG written from the last frame.</summary>
+    public string screenshot;
+    public bool demo;
+    public bool bench;
+}
+
+/// <summary>Either options or the reason the command line was refused.</summary>
+public readonly record struct ParseResult(DesktopOptions options, string error)
+{
+    public bool ok => error == null;
+}
+
+/// <summary>A small hand parser: "--name value" and "--name=value", no positional arguments.</summary>
+public static class CommandLine
+{
+    /// <summary>The exit code for a command line that cannot be used.</summary>
+    public const int UsageExitCode = 2;
+
+    public static string VersionText =>
+        "tempered " + (typeof(CommandLine).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion?.Split('+')[0] ?? "0.0.0");
+
+    public const string HelpText =
+        """
+        Usage: tempered [options]
+
+        Tempered: forge a sword by tapping, slice fruit with it, duel for glory.
+
+        Options:
+          --help              show this help and exit
+          --version           show the version and exit
+          --data-dir DIR      keep saves and the device id in DIR
+                              (default: $XDG_DATA_HOME/tempered, else ~/.local/share/tempered)
+          --fullscreen        start in borderless fullscreen (F11 or Alt+Enter toggles it)
+          --size WxH          window size in pixels (default 540x960)
+          --seed N            fix the random sequence (replays, tests)
+          --frames N          run N frames, then quit cleanly
+          --screenshot FILE   write the last frame as a PNG to FILE
+          --demo              show the engine's test scene instead of the game
+          --bench             run scripted frames and print frame times and allocations
+
+        Exit codes: 0 done, 1 cannot run (no display, save folder in use), 2 bad arguments.
+        """;
+
+    public static ParseResult Parse(IReadOnlyList<string> args)
+    {
+        var o = new DesktopOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i] ?? "";
+            string name = arg, inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+
+            // Options that take a value read it from "=value" or from the next argument.
+            string Value()
+            {
+                if (inline != null) return inline;
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
+                return args[++i];
+            }
+
+            switch (name)
+            {
+                case "--help": case "-h":
+                    if (inline != null) return Fail($"{name} takes no value");
+                    o.help = true; break;
+                case "--version":
+                    if (inline != null) return Fail($"{name} takes no value");
+                    o.version = true; break;
+                case "--fullscreen":
+                    if (inline != null) return Fail($"{name} takes no value");
+                    o.fullscreen = true; break;
+                case "--demo":
+                    if (inline != null) return Fail($"{name} takes no value");
+                    o.demo = true; break;
+                case "--bench":
+                    if (inline != null) return Fail($"{name} takes no value");
+                    o.bench = true; break;
+                case "--data-dir":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) return Fail("--data-dir needs a folder");
+                    if (v.IndexOf('\0') >= 0) return Fail("--data-dir is not a usable path");
+                    o.dataDir = Path.GetFullPath(v);
+                    break;
+                }
+                case "--size":
+                {
+                    var v = Value();
+                    if (v == null) return Fail("--size needs WIDTHxHEIGHT, e.g. --size 540x960");
+                    if (!TryParseSize(v, out int w, out int h))
+                        return Fail($"--size '{v}' is not WIDTHxHEIGHT, e.g. --size 540x960");
+                    if (w < DesktopOptions.MinimumWidth || h < DesktopOptions.MinimumHeight || w > DesktopOptions.MaximumSide || h > DesktopOptions.MaximumSide)
+                        return Fail($"--size {w}x{h} is out of range: at least {DesktopOptions.MinimumWidth}x{DesktopOptions.MinimumHeight}, at most {DesktopOptions.MaximumSide} a side");
+                    o.width = w; o.height = h;
+                    break;
+                }
+                case "--seed":
+                {
+                    var v = Value();
+                    if (v == null || !int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s))
+                        return Fail($"--seed needs a whole number{Got(v)}");
+                    o.seed = s;
+                    break;
+                }
+                case "--frames":
+                {
+                    var v = Value();
+                    if (v == null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+                        return Fail($"--frames needs a positive whole number{Got(v)}");
+                    o.frames = n;
+                    break;
+                }
+                case "--screenshot":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) return Fail("--screenshot needs a file name ending in .png");
+                    if (v.IndexOf('\0') >= 0 || !v.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                        return Fail($"--screenshot '{v}' must name a .png file");
+                    o.screenshot = Path.GetFullPath(v);
+                    break;
+                }
+                default:
+                    return Fail(arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'");
+            }
+        }
+        return new ParseResult(o, null);
+    }
+
+    private static string Got(string v) => v == null ? "" : $", not '{v}'";
+
+    private static ParseResult Fail(string message) => new(null, message + " (see --help)");
+
+    private static bool TryParseSize(string s, out int w, out int h)
+    {
+        w = h = 0;
+        int x = s.IndexOfAny(['x', 'X']);
+        if (x <= 0 || x == s.Length - 1) return false;
+        return int.TryParse(s.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out w)
+            && int.TryParse(s.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out h);
+    }
+}

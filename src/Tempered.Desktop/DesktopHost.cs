@@ -1,0 +1,292 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Tempered.Desktop.Demo;
+using Tempered.Desktop.Rendering;
+using Tempered.Engine;
+
+namespace Tempered.Desktop;
+
+/// <summary>
+/// The desktop game: opens the store and the window, boots the game (or the demo scene), and runs the
+/// frame loop: host keys and input, focus → pause, the world's frame with drawing inside it, audio, and
+/// at the end the quit callback, the store's last commit and exit code 0.
+/// </summary>
+public sealed class DesktopHost
+{
+    public const string WindowTitle = "Tempered";
+    private const int WarmupFrames = 60;
+
+    private readonly DesktopOptions _o;
+    private readonly DesktopPaths _paths;
+    private DesktopSettings _settings;
+    private World _world;
+    private SceneRenderer _scene;
+    private UIRenderer _ui;
+    private TextureCache _textures;
+    private FontSet _fonts;
+    private AudioOutput _audio;
+    private readonly InputBridge _input = new();
+    private Letterbox _view;
+    private Action _render;
+    private bool _captureThisFrame, _captured;
+    private bool _focused = true, _everFocused;
+    private int _lastHapticFrame = -1;
+    private double _nudgeUntil;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private volatile bool _signalledToQuit;
+    private long _renderTicks, _renderBytes;
+
+    private DesktopHost(DesktopOptions o, DesktopPaths paths)
+    {
+        _o = o;
+        _paths = paths;
+    }
+
+    public static int Run(DesktopOptions o)
+    {
+        var paths = DesktopPaths.FromEnvironment(o.dataDir);
+        using var logs = new LogSinks(paths.logFile);
+        return new DesktopHost(o, paths).RunLogged(logs);
+    }
+
+    private int RunLogged(LogSinks logs)
+    {
+        Application.productName = WindowTitle;
+        Application.dataPath = _paths.dataDir;
+        Log.Info($"{WindowTitle} {Application.version} ({CommandLine.VersionText})");
+        Log.Info($"data: {_paths.dataDir}");
+        Log.Info(logs.fileError == null ? $"log: {logs.filePath}" : $"log: {logs.filePath} cannot be written ({logs.fileError}); logging to stdout only");
+        Log.Info($"config: {_paths.settingsFile}");
+        _settings = DesktopSettings.Load(_paths.settingsFile, out var warning);
+        if (warning != null) Log.Warn(warning);
+
+        SqliteProgressStore store;
+        try
+        {
+            store = SqliteProgressStore.Open(_paths.dataDir);
+        }
+        catch (StoreLockedException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Log.Error(e.Message);
+            return 1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"tempered: the save folder {_paths.dataDir} cannot be used: {e.Message}");
+            Log.Error($"the save folder {_paths.dataDir} cannot be used: {e.Message}");
+            return 1;
+        }
+        Log.Info($"progress: {store.Count} keys in {store.path}");
+        SystemInfo.Init(_paths.dataDir);
+
+        try
+        {
+            return RunWindow(store);
+        }
+        finally
+        {
+            store.Dispose();
+        }
+    }
+
+    private int RunWindow(SqliteProgressStore store)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(_o.width, _o.height, WindowTitle);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("the window could not be opened (no OpenGL 3.3 driver?)");
+            return 1;
+        }
+        Raylib.SetWindowMinSize(DesktopOptions.MinimumWidth, DesktopOptions.MinimumHeight);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(_o.bench ? 0 : Application.targetFrameRate);
+        if (_o.fullscreen) Raylib.ToggleBorderlessWindowed();
+
+        _fonts = FontSet.Load();
+        var drawer = new TextDrawer(_fonts);
+        _textures = new TextureCache();
+        _scene = new SceneRenderer(drawer);
+        _ui = new UIRenderer(drawer, _textures);
+        _audio = new AudioOutput();
+        _render = Render;
+        _focused = Raylib.IsWindowFocused();
+        _everFocused = _focused;
+
+        if (_o.seed is int seed) Rng.Seed(seed);
+        _world = new World(store);
+        Boot();
+
+        // Ctrl+C in the terminal or a logout's SIGTERM ends the game like closing its window does.
+        using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
+
+        int exit = 0;
+        try
+        {
+            Loop();
+        }
+        finally
+        {
+            _world.ApplicationQuit();
+            Log.Info($"quit after {Time.frameCount} frames; progress: {store.Count} keys saved");
+            _audio.Dispose();
+            _scene.Dispose();
+            _textures.Dispose();
+            _fonts.Dispose();
+            Raylib.CloseWindow();
+            _world.Dispose();
+        }
+        return exit;
+    }
+
+    private void QuitOnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _signalledToQuit = true;
+    }
+
+    private void Boot()
+    {
+        if (_o.demo)
+        {
+            DemoScene.Install(_world);
+            return;
+        }
+        Tempered.GameSetup.Boot(_world);
+        if (SceneManager.sceneCountInBuildSettings == 0)
+        {
+            Log.Info("the game has no scenes yet; showing the engine's demo scene");
+            DemoScene.Install(_world);
+        }
+    }
+
+    private void Loop()
+    {
+        int frames = _o.bench ? _o.frames ?? DesktopOptions.DefaultBenchFrames : _o.frames ?? int.MaxValue;
+        var bench = _o.bench ? new BenchRun(frames, WarmupFrames) : null;
+        var script = _o.bench ? new BenchScript() : null;
+        double last = _clock.Elapsed.TotalSeconds;
+        for (int frame = 1; ; frame++)
+        {
+            if (Raylib.WindowShouldClose() || _world.quitRequested || _signalledToQuit) break;
+            _view = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+            if (script != null) script.Apply(_world.input, frame);
+            else
+            {
+                _input.Poll(_world.input, _view);
+                if (_input.fullscreenToggleRequested) Raylib.ToggleBorderlessWindowed();
+            }
+            TrackFocus();
+
+            double now = _clock.Elapsed.TotalSeconds;
+            float dt = bench != null ? 1f / 60f : (float)(now - last);
+            last = now;
+            _captureThisFrame = frame >= frames && _o.screenshot != null;
+
+            long t0 = Stopwatch.GetTimestamp();
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            _renderTicks = 0;
+            _renderBytes = 0;
+            if (_settings.pauseWhenUnfocused && !_focused && _everFocused) _render();
+            else _world.Frame(dt, _render);
+            _audio.Update(_world, _settings.muteWhenUnfocused && !_focused && _everFocused);
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
+            long t1 = Stopwatch.GetTimestamp();
+            bench?.Add(frame, t1 - t0, _renderTicks, a1 - a0, _renderBytes);
+
+            if (frame >= frames) break;
+        }
+        if (_o.screenshot != null && !_captured)
+        {
+            // Closed before the last frame came: draw the world as it is once more for the picture.
+            _captureThisFrame = true;
+            _render();
+        }
+        bench?.Print(_scene, _view);
+    }
+
+    private void TrackFocus()
+    {
+        bool now = Raylib.IsWindowFocused();
+        if (now == _focused) return;
+        _focused = now;
+        Application.isFocused = now;
+        if (now && !_everFocused)
+        {
+            // A window that starts behind another is not a game coming back from a pause.
+            _everFocused = true;
+            return;
+        }
+        if (!now)
+        {
+            _world.input.ReleaseAll();
+            _world.ApplicationPause(true);
+            Log.Info("focus lost: the game is paused");
+        }
+        else
+        {
+            _world.ApplicationPause(false);
+            Log.Info("focus back: the game goes on");
+        }
+    }
+
+    private void Render()
+    {
+        long start = Stopwatch.GetTimestamp();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        var view = _view;
+        NudgeForHaptics(ref view);
+        _textures.NextFrame();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        _scene.Draw(_world, view);
+        _ui.Draw(_world, view);
+        if (_captureThisFrame) Capture();
+        Raylib.EndDrawing();
+        _renderTicks += Stopwatch.GetTimestamp() - start;
+        _renderBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+    }
+
+    // A vibration shows as a short sideways shake of the whole view (the light "pop" taps do not).
+    private void NudgeForHaptics(ref Letterbox view)
+    {
+        var records = _world.haptics.records;
+        double now = _clock.Elapsed.TotalSeconds;
+        if (records.Count > 0)
+        {
+            var last = records[^1];
+            if (last.frame != _lastHapticFrame)
+            {
+                _lastHapticFrame = last.frame;
+                if (last.kind == HapticKind.Vibrate) _nudgeUntil = now + Math.Min(last.milliseconds, 150) / 1000.0;
+            }
+        }
+        if (now >= _nudgeUntil) return;
+        int dx = (int)MathF.Round(MathF.Sin((float)now * 90f) * Math.Max(1f, view.width / 270f));
+        view = view with { x = view.x + dx };
+    }
+
+    private void Capture()
+    {
+        _captured = true;
+        try
+        {
+            var dir = Path.GetDirectoryName(_o.screenshot);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var img = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(img, _o.screenshot);
+            Raylib.UnloadImage(img);
+            if (ok) Log.Info($"screenshot: {_o.screenshot} ({img.Width}x{img.Height})");
+            else Log.Error($"screenshot: {_o.screenshot} could not be written");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"screenshot: {_o.screenshot} could not be written: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,2 @@
+// The engine's Object (destroyed objects compare equal to null) is the one this host means.
+global using Object = Tempered.Engine.Object;

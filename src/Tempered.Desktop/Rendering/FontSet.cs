@@ -1,0 +1,167 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Tempered.Engine;
+
+namespace Tempered.Desktop.Rendering;
+
+/// <summary>One loaded raylib font atlas and a codepoint → glyph lookup.</summary>
+public sealed unsafe class FontAtlas : IGlyphMetrics
+{
+    public readonly Font font;
+    public readonly float baseSize;
+    private readonly Dictionary<int, int> _glyphOf = new();
+    private readonly int _fallback;
+
+    public FontAtlas(Font font)
+    {
+        this.font = font;
+        baseSize = Math.Max(1, font.BaseSize);
+        for (int i = 0; i < font.GlyphCount; i++) _glyphOf.TryAdd(font.Glyphs[i].Value, i);
+        _fallback = _glyphOf.TryGetValue('?', out int q) ? q : 0;
+    }
+
+    public int glyphCount => font.GlyphCount;
+
+    public bool Has(int codepoint) => _glyphOf.ContainsKey(codepoint);
+
+    public int GlyphIndex(int codepoint) => _glyphOf.TryGetValue(codepoint, out int i) ? i : _fallback;
+
+    public float Advance(int codepoint)
+    {
+        int i = GlyphIndex(codepoint);
+        var g = font.Glyphs[i];
+        float a = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width;
+        return a / baseSize;
+    }
+
+    public float lineSpacing => 1.08f;
+}
+
+/// <summary>
+/// The game's font: an open-licence bold sans from the system's font packages, found at run time, loaded
+/// as a 64 px atlas for large text and a 32 px atlas for small text, each with an explicit codepoint list
+/// (Latin-1, Latin Extended-A, Greek, Cyrillic and common punctuation) so accented letters draw instead of
+/// "?". Without a usable font file, raylib's built-in font is used and the log says so.
+/// </summary>
+public sealed class FontSet : IDisposable
+{
+    public const int LargeSize = 64;
+    public const int SmallSize = 32;
+
+    /// <summary>Fonts tried in order; the first that exists wins (Debian, Fedora and Arch paths).</summary>
+    public static readonly string[] KnownPaths =
+    {
+        "/usr/share/fonts/truetype/open-sans/OpenSans-ExtraBold.ttf",
+        "/usr/share/fonts/opentype/open-sans/OpenSans-ExtraBold.ttf",
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+    };
+
+    public readonly FontAtlas large, small;
+    public readonly string path;
+    public readonly bool isFallback;
+
+    private FontSet(FontAtlas large, FontAtlas small, string path, bool fallback)
+    {
+        this.large = large; this.small = small; this.path = path; isFallback = fallback;
+    }
+
+    /// <summary>Every codepoint the atlases carry.</summary>
+    public static int[] Codepoints()
+    {
+        var list = new List<int>();
+        void Range(int from, int to) { for (int c = from; c <= to; c++) list.Add(c); }
+        Range(0x20, 0x7E);     // ASCII
+        Range(0xA0, 0xFF);     // Latin-1 supplement
+        Range(0x100, 0x17F);   // Latin Extended-A
+        Range(0x384, 0x3CE);   // Greek
+        Range(0x400, 0x45F);   // Cyrillic (basic)
+        Range(0x490, 0x491);   // Ukrainian Ghe with upturn
+        Range(0x2013, 0x2014); // dashes
+        Range(0x2018, 0x201E); // quotes
+        list.AddRange(new[] { 0x2022, 0x2026, 0x2030, 0x2039, 0x203A, 0x20AC, 0x20BD, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212, 0x2605, 0x2665, 0x2713, 0x2717, 0x00D7 });
+        list.Sort();
+        int w = 0;
+        for (int i = 0; i < list.Count; i++) if (w == 0 || list[i] != list[w - 1]) list[w++] = list[i];
+        list.RemoveRange(w, list.Count - w);
+        return list.ToArray();
+    }
+
+    /// <summary>Finds the font file: the known paths first, then fontconfig.</summary>
+    public static string FindFontFile()
+    {
+        foreach (var p in KnownPaths) if (File.Exists(p)) return p;
+        foreach (var pattern in new[] { "Open Sans:style=ExtraBold", "DejaVu Sans:style=Bold", "sans-serif:bold" })
+        {
+            var f = FcMatch(pattern);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    // fc-match is run with an argument list (no shell); anything odd about its answer is ignored.
+    private static string FcMatch(string pattern)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            psi.ArgumentList.Add("--format=%{file}");
+            psi.ArgumentList.Add(pattern);
+            using var p = Process.Start(psi);
+            if (p == null) return null;
+            string output = p.StandardOutput.ReadToEnd().Trim();
+            if (!p.WaitForExit(3000)) { try { p.Kill(); } catch (InvalidOperationException) { } return null; }
+            if (p.ExitCode != 0 || output.Length == 0) return null;
+            bool usable = output.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || output.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
+            return usable && File.Exists(output) ? output : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Loads the atlases (needs the window). Never fails: the built-in font is the last resort.</summary>
+    public static unsafe FontSet Load()
+    {
+        string file = FindFontFile();
+        if (file != null)
+        {
+            var cps = Codepoints();
+            var big = Raylib.LoadFontEx(file, LargeSize, cps, cps.Length);
+            var little = Raylib.LoadFontEx(file, SmallSize, cps, cps.Length);
+            if (Raylib.IsFontValid(big) && Raylib.IsFontValid(little) && big.GlyphCount > 95)
+            {
+                Raylib.SetTextureFilter(big.Texture, TextureFilter.Bilinear);
+                Raylib.SetTextureFilter(little.Texture, TextureFilter.Bilinear);
+                var set = new FontSet(new FontAtlas(big), new FontAtlas(little), file, false);
+                Log.Info($"font: {file} ({big.GlyphCount} glyphs, {LargeSize} px and {SmallSize} px atlases)");
+                return set;
+            }
+            Log.Warn($"font: {file} could not be loaded; using raylib's built-in font (Latin letters only)");
+        }
+        else
+        {
+            Log.Warn("font: no system font found (install fonts-dejavu-core); using raylib's built-in font (Latin letters only)");
+        }
+        var def = new FontAtlas(Raylib.GetFontDefault());
+        return new FontSet(def, def, null, true);
+    }
+
+    /// <summary>The atlas to draw a text of this many pixels with: the one nearest above, to keep edges crisp.</summary>
+    public FontAtlas ForPixels(float pixels) => pixels <= SmallSize * 1.25f ? small : large;
+
+    public void Dispose()
+    {
+        if (isFallback) return;
+        Raylib.UnloadFont(large.font);
+        Raylib.UnloadFont(small.font);
+    }
+}

@@ -1,0 +1,3 @@
+// The engine's statics (the current world, Rng) are process-wide; the smoke tests start real processes
+// and each takes seconds. Running the classes one after another keeps both simple and predictable.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]

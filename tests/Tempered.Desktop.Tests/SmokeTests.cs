@@ -1,0 +1,118 @@
+using System.Text;
+using System.Text.RegularExpressions;
+
+namespace Tempered.Desktop.Tests;
+
+/// <summary>
+/// The real game in a real window: under xvfb-run where installed (CI installs it), else on this
+/// session's display; skipped, with the reason, where neither exists.
+/// </summary>
+public sealed class SmokeTests : IDisposable
+{
+    private readonly GameProcess _game = new();
+    public void Dispose() => _game.Dispose();
+
+    private string[] Launcher()
+    {
+        var launcher = GameProcess.DisplayLauncher(out var reason);
+        Skip.If(launcher == null, reason);
+        return launcher;
+    }
+
+    private static int KeyCount(string stdout)
+    {
+        var m = Regex.Match(stdout, @"progress: (\d+) keys in ");
+        Assert.True(m.Success, "the start logs its store's key count:\n" + stdout);
+        return int.Parse(m.Groups[1].Value);
+    }
+
+    [SkippableFact]
+    public void The_game_draws_its_first_scene_and_a_second_start_sees_what_the_first_saved()
+    {
+        var launcher = Launcher();
+        var shot = Path.Combine(_game.root, "shots", "first.png");
+
+        var first = _game.Run(launcher, "--data-dir", _game.dataDir, "--frames", "180", "--screenshot", shot, "--seed", "1");
+        Assert.True(first.exitCode == 0, $"exit {first.exitCode}\n{first.stdout}\n{first.stderr}");
+        Assert.Equal(0, KeyCount(first.stdout));
+        Assert.Contains($"log: {_game.logFile}", first.stdout);
+        Assert.Contains($"data: {_game.dataDir}", first.stdout);
+
+        var png = ScreenshotFacts.Load(shot);
+        Assert.Equal((540, 960), (png.width, png.height));
+        int colours = ScreenshotFacts.DistinctColours(png);
+        Assert.True(colours > 2000, $"a lit 3D scene and UI have thousands of colours; this frame has {colours}");
+        int strokes = ScreenshotFacts.TextStrokes(png);
+        Assert.True(strokes > 300, $"text leaves hundreds of glyph strokes; this frame has {strokes}");
+
+        var second = _game.Run(launcher, "--data-dir", _game.dataDir, "--frames", "30");
+        Assert.True(second.exitCode == 0, $"exit {second.exitCode}\n{second.stdout}\n{second.stderr}");
+        Assert.True(KeyCount(second.stdout) > 0, "the second start finds the keys the first one committed");
+        // Both runs went to the log file too, in order.
+        var log = File.ReadAllText(_game.logFile);
+        Assert.Equal(2, Regex.Matches(log, @"progress: \d+ keys in ").Count);
+    }
+
+    [SkippableFact]
+    public void A_landscape_window_letterboxes_the_game_between_black_bars()
+    {
+        var launcher = Launcher();
+        var shot = Path.Combine(_game.root, "wide.png");
+        var r = _game.Run(launcher, "--data-dir", _game.dataDir, "--size", "1280x720", "--frames", "20", "--screenshot", shot, "--demo");
+        Assert.True(r.exitCode == 0, $"exit {r.exitCode}\n{r.stdout}\n{r.stderr}");
+        var png = ScreenshotFacts.Load(shot);
+        Assert.Equal((1280, 720), (png.width, png.height));
+        // The 405 px view sits at x 437..841; left and right of it only the bars' black.
+        Assert.True(ColumnIsBlack(png, 0) && ColumnIsBlack(png, 436) && ColumnIsBlack(png, 842) && ColumnIsBlack(png, 1279));
+        Assert.False(ColumnIsBlack(png, 640));
+    }
+
+    private static bool ColumnIsBlack(Tempered.Engine.Texture2D t, int x)
+    {
+        for (int y = 0; y < t.height; y++)
+        {
+            int i = (y * t.width + x) * 4;
+            if (t.rgba[i] > 2 || t.rgba[i + 1] > 2 || t.rgba[i + 2] > 2) return false;
+        }
+        return true;
+    }
+
+    [SkippableFact]
+    public void A_second_game_on_a_data_folder_in_use_says_so_and_exits_1()
+    {
+        var launcher = Launcher();
+        var o = new StringBuilder(); var e = new StringBuilder();
+        using var holder = _game.Start(launcher, new[] { "--data-dir", _game.dataDir, "--frames", "900", "--demo" }, o, e);
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (!o.ToString().Contains("progress: ") && !holder.HasExited && DateTime.UtcNow < deadline) Thread.Sleep(50);
+        Assert.False(holder.HasExited, "the first game is still running\n" + o + e);
+
+        // The second game must stop before it opens a window, so it gets a display that does not exist.
+        var second = _game.RunWith(null, new Dictionary<string, string> { ["DISPLAY"] = ":31999" }, "--data-dir", _game.dataDir, "--frames", "10");
+        Assert.Equal(1, second.exitCode);
+        Assert.Contains("already running", second.stderr);
+        Assert.DoesNotContain("progress: ", second.stdout);
+
+        var first = GameProcess.Finish(holder, o, e);
+        Assert.Equal(0, first.exitCode);
+    }
+
+    [SkippableFact]
+    public void The_bench_prints_frame_time_percentiles_and_allocations()
+    {
+        var launcher = Launcher();
+        var r = _game.Run(launcher, "--data-dir", _game.dataDir, "--bench", "--frames", "120", "--demo");
+        Assert.True(r.exitCode == 0, $"exit {r.exitCode}\n{r.stdout}\n{r.stderr}");
+        Assert.Matches(@"bench: frame +p50 +[\d.]+ ms +p99 +[\d.]+ ms", r.stdout);
+        Assert.Matches(@"bench: allocated \d+ bytes/frame", r.stdout);
+    }
+
+    [Fact]
+    public void Without_a_display_the_game_says_so_and_exits_1()
+    {
+        var r = _game.Run(null, "--data-dir", _game.dataDir);
+        Assert.Equal(1, r.exitCode);
+        Assert.Contains("no display", r.stderr);
+        Assert.False(Directory.Exists(_game.dataDir), "nothing was written before giving up");
+    }
+}
