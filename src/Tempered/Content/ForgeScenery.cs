@@ -26,7 +26,10 @@ public static class ForgeScenery
 {
     /// <summary>Height of the anvil's face.</summary>
     public const float AnvilFace = 0.78f;
-    /// <summary>How far the sword is tilted about X from lying flat... expressed as the anvilTop's X angle.</summary>
+    /// <summary>
+    /// The anvilTop's turn about X. At 90° the sword would lie flat and show the low camera only its edge; at
+    /// 58° its flat faces mostly up and partly towards the camera, so the blade reads at its full width.
+    /// </summary>
     public const float SwordTilt = 58f;
     public const float WallZ = 2.9f;
     public static readonly Vector3 ForgeAt = new(1.35f, 0f, 1.9f);

@@ -135,7 +135,9 @@ public static class FruitModels
         var upper = body.SliceY(0f, keepAbove: true, cutUpper);
         AddCutFace(kind, look, lower, cutLower, faceUp: true);
         AddCutFace(kind, look, upper, cutUpper, faceUp: false);
-        upper.Append(extras);
+        // Stems and tips on the cut line (the melon's, the lemon's) are cut with the fruit.
+        upper.Append(extras.SliceY(0f, keepAbove: true));
+        lower.Append(extras.SliceY(0f, keepAbove: false));
 
         return new FruitMeshes { whole = whole.ToMesh(Smooth), lower = lower.ToMesh(Smooth), upper = upper.ToMesh(Smooth) };
     }

@@ -163,7 +163,7 @@ public static class SmithModel
 
         // Aim the tongs at the tang: turn the left arm so that the jaws point at it, and stretch the tongs'
         // reach to meet it (within reason).
-        var tang = anvilTop.TransformPoint(new Vector3(SwordModels.Spec(0).baseX - 0.12f, 0f, 0f));
+        var tang = anvilTop.TransformPoint(new Vector3(SwordModels.Layout(0).baseX - 0.12f, 0f, 0f));
         var sl = rig.shoulderL.transform;
         var tipNow = sl.InverseTransformPoint(rig.tongsTip.position);
         var want = sl.InverseTransformPoint(tang);
@@ -239,9 +239,9 @@ public static class SmithModel
         {
             float x = side * 0.125f;
             mb.Color(Trousers);
-            mb.AddFrustum(new Vector3(x, HipHeight - 0.02f, 0f), new Vector3(x * 1.05f, 0.46f, -0.02f), 0.105f, 0.085f, 7, caps: false);
+            mb.AddFrustum(new Vector3(x, HipHeight - 0.02f, 0f), new Vector3(x * 1.05f, 0.46f, -0.02f), 0.105f, 0.085f, 6, caps: false);
             mb.Color(Color.Hex("#362C27"));
-            mb.AddFrustum(new Vector3(x * 1.05f, 0.47f, -0.02f), new Vector3(x * 1.05f, 0.16f, 0.0f), 0.082f, 0.07f, 7, caps: false);
+            mb.AddFrustum(new Vector3(x * 1.05f, 0.47f, -0.02f), new Vector3(x * 1.05f, 0.16f, 0.0f), 0.082f, 0.07f, 6, caps: false);
             mb.Color(Boots);
             // Boot seen from the side: a chunky toe in front (−Z), heel behind.
             mb.Push().Translate(x * 1.05f, 0f, 0f).Rotate(0f, 90f, 0f);
@@ -352,7 +352,7 @@ public static class SmithModel
     private static Mesh BuildUpperArm(Vector3 elbow) => Cached("upperarm", mb =>
     {
         mb.Color(Palette.Skin);
-        mb.AddFrustum(Vector3.Zero, elbow, 0.078f, 0.066f, 7, caps: false);
+        mb.AddFrustum(Vector3.Zero, elbow, 0.078f, 0.066f, 6, caps: false);
         mb.Color(Palette.SkinShade);
         mb.AddIcosphere(elbow, 0.066f, 0);
         return mb;
@@ -373,7 +373,7 @@ public static class SmithModel
     private static Mesh BuildLeftArm(Vector3 elbow, Vector3 wrist) => Cached("leftarm", mb =>
     {
         mb.Color(Palette.Skin);
-        mb.AddFrustum(Vector3.Zero, elbow, 0.078f, 0.066f, 7, caps: false);
+        mb.AddFrustum(Vector3.Zero, elbow, 0.078f, 0.066f, 6, caps: false);
         mb.Color(Palette.SkinShade);
         mb.AddIcosphere(elbow, 0.066f, 0);
         var fore = wrist - elbow;

@@ -11,15 +11,17 @@ namespace Tempered.Content;
 /// <para>
 /// Layout, in the sword's own space: the blade runs along +X (tip at +X, hilt at −X), its width along Y
 /// (for one-edged blades the cutting edge is on −Y) and its thickness along Z, so the flat faces −Z.
-/// The sword is roughly centred on its origin: the middle of the blank sits at x = 0.1, where the hammer
-/// lands; the sword rests on the plane y = −<see cref="RestDepth"/> after the anvil's tilt.
+/// The sword is roughly centred on its origin: the middle of the blank sits at x = <see cref="StrikeX"/>,
+/// where the hammer lands; laid on the forge's anvilTop its lowest point touches the anvil face
+/// (<see cref="RestDepth"/> below the origin). <see cref="Layout"/> gives each tier's extent along X.
 /// </para>
 /// <para>
 /// Hierarchy: "Sword&lt;tier&gt;" (with <see cref="SwordParts"/>) → "Sword" (<see cref="SwordParts.swordObject"/>)
-/// → "Blade" (first child, <see cref="SkinnedMesh"/>), then "Part0" … "Part12". Part p is designed for the blade
-/// weights at which the forge shows it (about 93 − 7p): 0 the hot blank, 1–11 a glowing zone that walks
-/// from the hilt to the tip, leaving hammered, polished steel behind, and the tongs-held tang; 12 the
-/// finished hilt and details.
+/// → "Blade" (first child, <see cref="SkinnedMesh"/>), then "Part0" … "Part12". Each part carries the blade's
+/// blend shape and a <see cref="BladeWeightFollower"/>, so it hugs the blade at any weight: 0 the hot blank;
+/// 1–11 a glowing zone that walks from the hilt to the tip (the forge shows part p near weight 93 − 7p),
+/// leaving hammered steel with bright edges behind, and the tongs-held tang; 12 the finished hilt and
+/// details (fuller, temper line, glowing runes, gems).
 /// </para>
 /// </summary>
 public static class SwordModels
@@ -30,7 +32,7 @@ public static class SwordModels
     public const float StrikeX = 0.1f;
 
     /// <summary>The sizes of one tier's sword in its own space.</summary>
-    public readonly struct SwordSpec
+    public readonly struct SwordLayout
     {
         /// <summary>Blade base (the guard) and tip of the finished blade.</summary>
         public readonly float baseX, tipX;
@@ -41,7 +43,7 @@ public static class SwordModels
         public readonly float bladeLength;
         public readonly string name;
 
-        internal SwordSpec(string name, float baseX, float tipX, float pommelX, float tangEndX)
+        internal SwordLayout(string name, float baseX, float tipX, float pommelX, float tangEndX)
         {
             this.name = name; this.baseX = baseX; this.tipX = tipX; this.pommelX = pommelX; this.tangEndX = tangEndX;
             bladeLength = tipX - baseX;
@@ -50,11 +52,16 @@ public static class SwordModels
         public float totalLength => tipX - pommelX;
     }
 
-    public static SwordSpec Spec(int tier)
+    /// <summary>Where the finished sword of a tier begins and ends along its X axis (measured from its meshes).</summary>
+    public static SwordLayout Layout(int tier)
     {
         var s = Styles[CheckTier(tier)];
+        var m = MeshesFor(tier);
         float xb = BaseX(s);
-        return new SwordSpec(s.name, xb, xb + s.length, xb - s.guardDepth - s.gripLength - s.pommelSize * 1.6f, xb - (s.gripLength + s.guardDepth) * 0.95f);
+        float tip = m.blade.Bounds().max.X;
+        float pommel = m.parts[12].Bounds().min.X;
+        float tang = m.tang.Bounds().min.X;
+        return new SwordLayout(s.name, xb, tip, pommel, tang);
     }
 
     /// <summary>The tier's display name.</summary>
@@ -85,7 +92,8 @@ public static class SwordModels
         hotMat.SetColor(Material.EmissionColor, new Color(0.42f, 0.13f, 0.02f));
         var glowMat = new Material("Glow" + tier, Color.white) { flatShading = true, unlit = false };
         glowMat.SetColor(Material.EmissionColor, style.glow.HasValue ? style.glow.Value * 0.75f : new Color(0.12f, 0.1f, 0.08f));
-        if (style.glow.HasValue) bladeMat.SetColor(Material.EmissionColor, style.glow.Value * 0.22f);
+        // A gentle glow: enough to read in the dark smithy, not so much that the blade loses its facets.
+        if (style.glow.HasValue) bladeMat.SetColor(Material.EmissionColor, style.glow.Value * 0.12f);
 
         var holder = GameObject.Create("Sword", root.transform);
         parts.swordObject = holder;
@@ -140,7 +148,7 @@ public static class SwordModels
         public float curve;
         public float waveAmp; public int waves;
         public bool serrated;
-        public int stations = 14;
+        public int stations = 12;
         public Color steel, edge;
         public Color? glow;
         public Guard guard; public Color guardColor; public float guardSpan; public float guardDepth = 0.04f;
@@ -183,7 +191,7 @@ public static class SwordModels
         {
             name = "Arming Sword", length = 0.96f,
             upper = P(0, 0.056f, 0.8f, 0.04f, 1, 0.003f), lower = P(0, 0.056f, 0.8f, 0.04f, 1, 0.003f),
-            steel = Color.Hex("#B3BDC6"), edge = Color.Hex("#E4EAF0"),
+            steel = Color.Hex("#A9B8C8"), edge = Color.Hex("#E4EDF6"),
             guard = Guard.Cross, guardColor = Palette.SteelDark, guardSpan = 0.2f,
             gripColor = Palette.Leather, wrapColor = Palette.WoodDark, gripLength = 0.24f,
             pommel = Pommel.Wheel, pommelColor = Palette.SteelDark, pommelSize = 0.045f, fuller = true,
@@ -193,7 +201,7 @@ public static class SwordModels
             name = "Broadsword", length = 1.0f,
             upper = P(0, 0.086f, 0.82f, 0.076f, 0.94f, 0.045f, 1, 0.005f), lower = P(0, 0.086f, 0.82f, 0.076f, 0.94f, 0.045f, 1, 0.005f),
             halfThickness = 0.013f,
-            steel = Color.Hex("#C0C9D1"), edge = Color.Hex("#EEF3F7"),
+            steel = Color.Hex("#B5C4D3"), edge = Color.Hex("#EEF4FA"),
             guard = Guard.Curved, guardColor = Palette.Brass, guardSpan = 0.24f,
             gripColor = Color.Hex("#7A2E22"), wrapColor = Palette.Brass, gripLength = 0.26f,
             pommel = Pommel.Ball, pommelColor = Palette.Brass, pommelSize = 0.05f, fuller = true,
@@ -214,7 +222,7 @@ public static class SwordModels
             name = "Katana", length = 1.1f, oneEdge = true, curve = 0.06f,
             upper = P(0, 0.036f, 0.9f, 0.033f, 1, 0.004f), lower = P(0, 0.036f, 0.85f, 0.034f, 0.96f, 0.02f, 1, 0.004f),
             halfThickness = 0.011f,
-            steel = Color.Hex("#D0D7DE"), edge = Color.Hex("#FFFFFF"),
+            steel = Color.Hex("#C6D3E0"), edge = Color.Hex("#FFFFFF"),
             guard = Guard.Disc, guardColor = Color.Hex("#2E2A2A"), guardSpan = 0.075f, guardDepth = 0.025f,
             gripColor = Color.Hex("#F2EDE4"), wrapColor = Color.Hex("#1F1A1A"), gripLength = 0.32f,
             pommel = Pommel.Kashira, pommelColor = Palette.Gold, pommelSize = 0.032f,
@@ -224,14 +232,14 @@ public static class SwordModels
             name = "Claymore", length = 1.2f,
             upper = P(0, 0.074f, 0.85f, 0.06f, 1, 0.005f), lower = P(0, 0.074f, 0.85f, 0.06f, 1, 0.005f),
             halfThickness = 0.014f,
-            steel = Color.Hex("#C9D2DA"), edge = Color.Hex("#F4F8FB"),
+            steel = Color.Hex("#BCCAD8"), edge = Color.Hex("#F4F8FC"),
             guard = Guard.Swept, guardColor = Color.Hex("#5E6670"), guardSpan = 0.3f, guardDepth = 0.045f,
             gripColor = Color.Hex("#3E2418"), wrapColor = Color.Hex("#8F5B33"), gripLength = 0.36f,
             pommel = Pommel.Wheel, pommelColor = Color.Hex("#5E6670"), pommelSize = 0.055f, fuller = true, gem = Color.Hex("#3FA7FF"),
         },
         new Style // 7: an icy flamberge: wavy blue blade with a cold glow
         {
-            name = "Frost Flamberge", length = 1.18f, waveAmp = 0.012f, waves = 5, stations = 22,
+            name = "Frost Flamberge", length = 1.18f, waveAmp = 0.013f, waves = 3, stations = 13,
             upper = P(0, 0.062f, 0.88f, 0.05f, 1, 0.004f), lower = P(0, 0.062f, 0.88f, 0.05f, 1, 0.004f),
             steel = Color.Hex("#A8D8EE"), edge = Color.Hex("#F0FBFF"), glow = Color.Hex("#49C8FF"),
             guard = Guard.Frost, guardColor = Color.Hex("#7FB9D9"), guardSpan = 0.26f,
@@ -250,17 +258,17 @@ public static class SwordModels
         },
         new Style // 9: a dragon fang: dark red steel, serrated spine, golden wings, ember glow
         {
-            name = "Dragon Fang", length = 1.24f, oneEdge = true, curve = -0.03f, serrated = true, stations = 22,
+            name = "Dragon Fang", length = 1.24f, oneEdge = true, curve = -0.03f, serrated = true, stations = 13,
             upper = P(0, 0.05f, 0.7f, 0.055f, 1, 0.004f), lower = P(0, 0.05f, 0.5f, 0.07f, 0.88f, 0.05f, 1, 0.004f),
             halfThickness = 0.015f,
-            steel = Color.Hex("#8F3A2E"), edge = Color.Hex("#FFB08A"), glow = Color.Hex("#FF5A1F"),
+            steel = Color.Hex("#6E2A24"), edge = Color.Hex("#FFB08A"), glow = Color.Hex("#FF5A1F"),
             guard = Guard.Wings, guardColor = Palette.Gold, guardSpan = 0.3f, guardDepth = 0.05f,
             gripColor = Color.Hex("#2A1614"), wrapColor = Color.Hex("#C9963A"), gripLength = 0.32f,
             pommel = Pommel.Star, pommelColor = Palette.Gold, pommelSize = 0.055f, gem = Color.Hex("#FF3B1F"),
         },
         new Style // 10: the sun blade: gold-white, the longest, haloed wings and a great gem
         {
-            name = "Sunforged Blade", length = 1.3f, stations = 16,
+            name = "Sunforged Blade", length = 1.3f, stations = 13,
             upper = P(0, 0.08f, 0.7f, 0.07f, 0.88f, 0.058f, 1, 0.004f), lower = P(0, 0.08f, 0.7f, 0.07f, 0.88f, 0.058f, 1, 0.004f),
             halfThickness = 0.015f,
             steel = Color.Hex("#F3DB92"), edge = Color.Hex("#FFFBEA"), glow = Color.Hex("#FFC93C"),
@@ -459,15 +467,6 @@ public static class SwordModels
             return _cache[tier] ??= MakeMeshes(tier);
         }
     }
-
-    /// <summary>Blade weights at which the forge shows part p: (first, last).</summary>
-    internal static (float wStart, float wEnd) PartWeights(int p) => p switch
-    {
-        0 => (100f, 86f),
-        11 => (16f, 0f),
-        12 => (0f, 0f),
-        _ => (93f - 7f * p, 86f - 7f * p),
-    };
 
     private static TierMeshes MakeMeshes(int tier)
     {
@@ -723,7 +722,7 @@ public static class SwordModels
                     centre.Add(new Vector2(gx + 0.07f * k * k, y));
                 }
                 mb.Push();
-                mb.AddPrism(RibbonOutline(centre, u => 0.016f + 0.008f * (1f - MathF.Abs(u * 2f - 1f))), gz, 0.007f);
+                mb.AddPrism(RibbonOutline(centre, u => 0.016f + 0.008f * (1f - MathF.Abs(u * 2f - 1f))), gz);
                 mb.Pop();
                 mb.AddIcosphere(new Vector3(gx + 0.07f, span, 0), 0.022f, 0);
                 mb.AddIcosphere(new Vector3(gx + 0.07f, -span, 0), 0.022f, 0);
@@ -758,14 +757,11 @@ public static class SwordModels
                         centre.Add(new Vector2(gx + 0.12f * f * f, side * (0.02f + span * f)));
                     }
                     if (side < 0) centre.Reverse();
-                    mb.AddPrism(RibbonOutline(centre, u => 0.017f), gz, 0.007f);
+                    mb.AddPrism(RibbonOutline(centre, u => 0.017f), gz);
                     var end = new Vector3(gx + 0.12f, side * (0.02f + span), 0);
-                    mb.AddIcosphere(end, 0.026f, 0);
-                    mb.AddIcosphere(end + new Vector3(0.028f, side * 0.012f, 0), 0.018f, 0);
+                    mb.AddIcosphere(end, 0.03f, 0);
                 }
-                mb.AddBeveledBox(new Vector3(gx, 0, 0), new Vector3(gd, 0.1f, gz), 0.01f);
-                // The langet ring around the blade's base.
-                mb.AddFrustum(new Vector3(xb + 0.05f, 0, -0.018f), new Vector3(xb + 0.05f, 0, 0.018f), 0.05f, 0.05f, 8);
+                mb.AddBox(new Vector3(gx, 0, 0), new Vector3(gd, 0.1f, gz));
                 break;
             }
             case Guard.Frost:
@@ -778,7 +774,7 @@ public static class SwordModels
                         new(gx - gd * 0.5f, side * 0.03f), new(gx + gd * 0.5f, side * 0.03f),
                         new(gx + 0.08f, side * span), new(gx + 0.02f, side * span * 0.75f), new(gx - gd * 0.6f, side * span * 0.55f),
                     };
-                    mb.AddPrism(outline, gz, 0.008f);
+                    mb.AddPrism(outline, gz);
                 }
                 mb.AddBeveledBox(new Vector3(gx, 0, 0), new Vector3(gd * 1.2f, 0.08f, gz * 1.1f), 0.012f);
                 break;
@@ -808,9 +804,9 @@ public static class SwordModels
                         new(gx - 0.06f, side * span * 0.8f), new(gx - 0.04f, side * span * 0.62f), new(gx - 0.09f, side * span * 0.5f),
                         new(gx - 0.05f, side * span * 0.32f), new(gx - 0.07f, side * 0.12f), new(gx - gd * 0.5f, side * 0.03f),
                     };
-                    mb.AddPrism(outline, gz * 0.8f, 0.007f);
+                    mb.AddPrism(outline, gz * 0.8f);
                 }
-                mb.AddBeveledBox(new Vector3(gx, 0, 0), new Vector3(gd * 1.3f, 0.1f, gz * 1.1f), 0.014f);
+                mb.AddBox(new Vector3(gx, 0, 0), new Vector3(gd * 1.3f, 0.1f, gz * 1.1f));
                 break;
             }
             case Guard.Halo:
@@ -823,19 +819,19 @@ public static class SwordModels
                         new(gx + 0.16f, side * span), new(gx + 0.05f, side * span * 0.92f), new(gx - 0.02f, side * span * 0.6f),
                         new(gx - 0.05f, side * span * 0.35f),
                     };
-                    mb.AddPrism(outline, gz * 0.8f, 0.007f);
+                    mb.AddPrism(outline, gz * 0.8f);
                 }
                 // The halo: a ring standing behind the gem.
                 mb.Color(Palette.Gold);
                 var ring = new List<Vector2>();
                 for (int i = 0; i < 12; i++) { float a = i * MathF.PI / 6f; ring.Add(new Vector2(gx + MathF.Cos(a) * 0.07f, MathF.Sin(a) * 0.07f)); }
-                mb.AddPrism(ring, gz * 0.6f, 0.006f);
+                mb.AddPrism(ring, gz * 0.6f);
                 break;
             }
         }
 
         // Grip: bands of grip and wrap colour.
-        int bands = s.guard == Guard.Disc ? 9 : 6;
+        int bands = s.guard == Guard.Disc ? 7 : 4;
         float gr = s.guard == Guard.Disc ? 0.022f : 0.021f;
         for (int i = 0; i < bands; i++)
         {
@@ -860,8 +856,6 @@ public static class SwordModels
                 break;
             case Pommel.Wheel:
                 mb.AddFrustum(pc + new Vector3(0, 0, -ps * 0.45f), pc + new Vector3(0, 0, ps * 0.45f), ps, ps, 8);
-                mb.Color(Palette.Mul(s.pommelColor, 1.25f));
-                mb.AddFrustum(pc + new Vector3(0, 0, -ps * 0.6f), pc + new Vector3(0, 0, ps * 0.6f), ps * 0.45f, ps * 0.45f, 6);
                 break;
             case Pommel.Cap:
                 mb.AddFrustum(new Vector3(gripTo + 0.004f, 0, 0), new Vector3(gripTo - ps * 1.3f, 0, 0), gr * 1.2f, ps * 0.9f, 6);

@@ -45,9 +45,14 @@ public class SwordModelsTests
             MeshChecks.AssertValid(mesh);
             Assert.True(mesh.vertices.Length < 1500, $"{mesh.name}: {mesh.vertices.Length} vertices");
         }
+        // What is drawn at a time (the blade and one part, plus the tang while forging) stays under 1,500.
         var parts = root.GetComponent<SwordParts>();
-        int finished = parts.bladeMesh.sharedMesh.vertices.Length + parts.Parts[12].GetComponent<SkinnedMesh>().sharedMesh.vertices.Length;
-        Assert.True(finished < 2200, $"finished sword draws {finished} vertices");
+        int blade = parts.bladeMesh.sharedMesh.vertices.Length;
+        for (int p = 0; p < parts.Parts.Count; p++)
+        {
+            int drawn = blade + MeshChecks.MeshesUnder(parts.Parts[p]).Sum(m => m.vertices.Length);
+            Assert.True(drawn < 1500, $"part {p} shows {drawn} vertices");
+        }
     }
 
     [Theory]
@@ -111,8 +116,12 @@ public class SwordModelsTests
                 float colourDiff = MathF.Abs(ca.r - cb.r) + MathF.Abs(ca.g - cb.g) + MathF.Abs(ca.b - cb.b);
                 Assert.True(sizeDiff > 0.03f || colourDiff > 0.15f, $"tiers {a} and {b} look alike (size {sizeDiff}, colour {colourDiff})");
             }
-        // Better swords are bigger: the last tier's blade is clearly longer than the first's.
-        Assert.True(SwordModels.Spec(10).bladeLength > SwordModels.Spec(0).bladeLength + 0.3f);
+        // Better swords are bigger: the last tier's blade is clearly longer than the first's; on the anvil
+        // they are about 1.6 long.
+        Assert.True(SwordModels.Layout(10).bladeLength > SwordModels.Layout(0).bladeLength + 0.3f);
+        var lengths = Enumerable.Range(0, SwordModels.TierCount).Select(t => SwordModels.Layout(t).totalLength).ToList();
+        Assert.All(lengths, l => Assert.InRange(l, 1.05f, 1.95f));
+        Assert.InRange(lengths.Average(), 1.4f, 1.75f);
     }
 
     [Theory]
@@ -183,8 +192,8 @@ public class SwordModelsTests
         for (int p = 2; p < 12; p++) Assert.True(hotStart[p] > hotStart[p - 1], $"part {p}: hot zone starts at {hotStart[p]}, part {p - 1} at {hotStart[p - 1]}");
         Assert.True(meshes[12].submeshes.Count < 2 || meshes[12].submeshes[1].Length == 0);
         // Only the finished part carries the hilt: it reaches well past the tang.
-        var spec = SwordModels.Spec(2);
-        Assert.True(meshes[12].vertices.Min(v => v.X) < spec.baseX - 0.2f);
+        var layout = SwordModels.Layout(2);
+        Assert.True(meshes[12].vertices.Min(v => v.X) < layout.baseX - 0.2f);
         Assert.NotNull(parts.Parts[0].transform.Find("Tang"));
         Assert.Null(parts.Parts[12].transform.Find("Tang"));
     }

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Tempered.Content;
+using Tempered.Engine;
+
+namespace Tempered.Tests.Content;
+
+public class SceneryTests
+{
+    [Fact]
+    public void Smithy_has_its_anvil_top_on_the_anvil_face_with_the_blade_flat_turned_up()
+    {
+        using var world = new World();
+        var rig = ForgeScenery.Build(null);
+        Assert.NotNull(rig.anvilTop);
+        Assert.True(rig.anvilTop.IsChildOf(rig.anvil.transform));
+        var p = rig.anvilTop.position;
+        Assert.Equal(ForgeScenery.AnvilFace + SwordModels.RestDepth, p.Y, 4);
+        // The sword's flat (its −Z side) faces up and a little towards the camera.
+        var flat = rig.anvilTop.TransformDirection(-Vector3.UnitZ);
+        Assert.True(flat.Y > 0.5f && flat.Z < 0f, $"flat faces {flat}");
+        // A sword laid there rests on the anvil: its lowest point is at the face, give or take a little.
+        var sword = SwordModels.Build(3, rig.anvilTop).GetComponent<Tempered.Game.SwordParts>();
+        var (min, _) = MeshChecks.Bounds(MeshChecks.WorldVertices(sword.bladeMesh).Where(v => MathF.Abs(v.X) < 0.3f));
+        Assert.InRange(min.Y, ForgeScenery.AnvilFace - 0.02f, ForgeScenery.AnvilFace + 0.03f);
+    }
+
+    [Fact]
+    public void Smithy_glows_warm_from_the_forge()
+    {
+        using var world = new World();
+        var rig = ForgeScenery.Build(null);
+        Assert.Equal(LightType.Point, rig.forgeLight.type);
+        Assert.True(rig.forgeLight.color.r > rig.forgeLight.color.b + 0.4f);
+        var coals = rig.coals.GetComponent<MeshRenderer>();
+        var glow = coals.material.GetColor(Material.EmissionColor);
+        Assert.True(glow.r > 0.3f, $"coals emit {glow}");
+        world.Frame(0.5f);
+        var embers = rig.embers.GetComponent<ParticleSystem>();
+        Assert.True(embers.loop && embers.isPlaying && embers.particleCount > 0);
+        foreach (var mesh in MeshChecks.MeshesUnder(rig.root)) MeshChecks.AssertValid(mesh);
+        Assert.All(new[] { rig.floor, rig.wall, rig.forge, rig.barrel, rig.weaponRack }, go => Assert.NotNull(go.GetComponent<MeshRenderer>()));
+    }
+
+    [Fact]
+    public void Fruit_backdrop_is_an_unlit_dusk_gradient_behind_a_lit_wooden_wall()
+    {
+        using var world = new World();
+        var root = FruitScenery.Build(null);
+        var sky = root.transform.Find("Sky").GetComponent<MeshRenderer>();
+        var wall = root.transform.Find("Wall").GetComponent<MeshRenderer>();
+        Assert.True(sky.material.unlit);
+        Assert.False(wall.material.unlit);
+        MeshChecks.AssertValid(sky.mesh);
+        MeshChecks.AssertValid(wall.mesh);
+        // Gradient: the highest sky vertices are darker (night) than the lowest (sunset).
+        var m = sky.mesh;
+        int top = Array.IndexOf(m.vertices, m.vertices.MaxBy(v => v.Y));
+        int bottom = Array.IndexOf(m.vertices, m.vertices.MinBy(v => v.Y));
+        float Lum(Color c) => c.r + c.g + c.b;
+        Assert.True(Lum(m.colors[top]) < Lum(m.colors[bottom]) - 0.5f);
+        // The sky faces the camera (−Z) and lies behind the wall.
+        Assert.True(m.vertices.Min(v => v.Z) > wall.mesh.vertices.Max(v => v.Z));
+        Assert.True(m.normals.Count(n => n.Z < -0.99f) > m.normals.Length / 2);
+    }
+}
