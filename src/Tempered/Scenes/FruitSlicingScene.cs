@@ -53,8 +53,8 @@ public static class FruitSlicingScene
         for (int tier = 0; tier < TrainingScene.SwordTiers; tier++)
         {
             var s = SwordModels.Build(tier, model.transform);
-            // The swords are modelled lying along X; the blade's tip leads the swipe.
-            s.transform.localPosition = new Vector3(-0.8f, 0f, 0f);
+            // The swords are modelled lying along X and centred; the grip sits in the finger, the tip leads.
+            s.transform.localPosition = new Vector3(-SwordModels.Layout(tier).pommelX * 0.85f, 0f, 0f);
             s.SetActive(false);
             solo.swordList.Add(s);
         }

@@ -62,7 +62,7 @@ public static class TrainingScene
     {
         var root = new GameObject("Forge");
 
-        ui.gameCam = MainCameraRig(root.transform, new Vector3(0.05f, 2.35f, -6.4f), new Vector3(9f, 0f, 0f), 52f, BgDeep);
+        ui.gameCam = MainCameraRig(root.transform, new Vector3(0.15f, 2.0f, -4.9f), new Vector3(10f, 0f, 0f), 52f, BgDeep);
         ui.gameCam.GetComponent<Camera>().cullingMask = ~(1 << StatLayer);
         KeyLight(root.transform, new Vector3(42f, -35f, 0f), new Color(1f, 0.86f, 0.7f), 1.1f, new Color(0.30f, 0.25f, 0.24f));
 
