@@ -170,7 +170,7 @@ public static class FruitSlicingScene
         Icon(t, "SliceIcon", Icons.Fruit(), 860, 1712, 70, TextOnDark);
         input.totalSliceText = Label(t, "TotalSlice", "0", 900, 1664, 120, 96, 60, TextOnDark);
 
-        swipeHint = NodeCentred(t, "SwipeTutorial", 540, 760, 700, 220);
+        swipeHint = NodeCentred(t, "SwipeTutorial", 540, 480, 700, 220);
         AddText(GameObject.CreateUI("Label", swipeHint.transform).Also(g => g.rectTransform.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -50), new Vector2(0, 100))),
             "SWIPE TO SLICE!", 64, TextOnDark);
         Icon(swipeHint.transform, "Hand", Icons.Hand(), 350, 60, 120, TextOnDark);
@@ -188,6 +188,7 @@ public static class FruitSlicingScene
         var summary = result.AddComponent<RunSummary>();
         summary.moneyText = money;
         summary.sliceText = slices;
+        summary.card = card.transform;
         result.SetActive(false);
         input.resultPanel = result;
         return input;

@@ -205,11 +205,11 @@ public static class TrainingScene
         Icon(t, "Bolt", Icons.Lightning(), 69, 1410, 80, Gold);
 
         // The per-blow "+n$", rising from the sword.
-        var pop = NodeCentred(t, "IncreaseMoney", 560, 1080, 360, 110);
+        var pop = NodeCentred(t, "IncreaseMoney", 600, 930, 360, 110);
         ui.increaseMoneyText = AddText(pop, "+4$", 80, Gold);
         var popAnimator = pop.AddComponent<Animator>();
         popAnimator.AddState("hidden", TrainingClips.Hidden("hidden"));
-        popAnimator.AddState("pop", TrainingClips.MoneyPop(1080f));
+        popAnimator.AddState("pop", TrainingClips.MoneyPop(930f));
         popAnimator.defaultState = "hidden";
         popAnimator.AddTriggerTransition("*", "pop", "play");
         forge.hitMoneyAnim = popAnimator;

@@ -32,6 +32,8 @@ public sealed class OrvikManager : BaseManager
         if (instance != null && instance != this)
         {
             // A reload of the first scene brings its own hub; the one already alive keeps the services.
+            // Deactivated first, so the copy's services never wake (nor log, nor draw).
+            gameObject.SetActive(false);
             Destroy(gameObject);
             return;
         }

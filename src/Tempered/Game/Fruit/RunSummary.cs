@@ -7,6 +7,8 @@ public sealed class RunSummary : Component
 {
     public Text moneyText;
     public Text sliceText;
+    /// <summary>The card that pops in (the dim behind it stays put).</summary>
+    public Transform card;
 
     protected internal override void OnEnable()
     {
@@ -14,7 +16,8 @@ public sealed class RunSummary : Component
         if (input == null) return;
         if (moneyText != null) moneyText.text = "$" + input.totalMoney;
         if (sliceText != null) sliceText.text = input.totalSlice + " SLICES";
-        transform.localScale = new System.Numerics.Vector3(0.6f);
-        transform.ScaleTo(1f, 0.3f).SetEase(Ease.OutBack);
+        var t = card != null ? card : transform;
+        t.localScale = new System.Numerics.Vector3(0.6f);
+        t.ScaleTo(1f, 0.3f).SetEase(Ease.OutBack);
     }
 }
