@@ -406,11 +406,11 @@ public static class TrainingScene
         AddText(GameObject.CreateUI("Label", vs.transform).Also(g => g.rectTransform.Stretch()), "VS", 64, TextOnDark);
 
         // A small joystick under the sword window turns the sword.
-        var stick = NodeCentred(pc.transform, "Joystick", 235, 530, 150, 150);
+        var stick = NodeCentred(pc.transform, "Joystick", 90, 510, 140, 140);
         AddImage(stick, BgDeep.WithAlpha(0.8f), Icons.JoystickBase(), raycast: true);
-        var knob = NodeCentred(stick.transform, "Knob", 75, 75, 70, 70);
+        var knob = NodeCentred(stick.transform, "Knob", 70, 70, 64, 64);
         AddImage(knob, SteelLight, Icons.JoystickKnob());
-        knob.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(70f, 70f));
+        knob.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64f, 64f));
         var joystick = stick.AddComponent<Joystick>();
         joystick.knob = knob.rectTransform;
         if (_pendingSteer != null) { _pendingSteer.joystick = joystick; _pendingSteer = null; }
