@@ -39,8 +39,8 @@ public static class TrainingScene
         var forge = BuildForge(gm, stamina, ui, showcase);
         SetSceneValues(gm, forge, stamina, ui);
         BuildScreen(ui, gm, forge, stamina, showcase, sliceLink);
-        BuildDuelStage(ui);
-        BuildDuelPanel(ui);
+        var steer = BuildDuelStage(ui);
+        BuildDuelPanel(ui, steer);
     }
 
     private static void SetSceneValues(GameManager gm, AnimationController forge, StaminaController stamina, UIManager ui)
@@ -321,7 +321,7 @@ public static class TrainingScene
     // ------------------------------------------------------------------ duel entry
 
     /// <summary>The 3D display of the player's sword for the duel panel, seen by its own camera.</summary>
-    private static void BuildDuelStage(UIManager ui)
+    private static swordController BuildDuelStage(UIManager ui)
     {
         var stage = GameObject.Create("DuelloStats");
         var holder = GameObject.Create("SwordHolder", stage.transform);
@@ -361,10 +361,8 @@ public static class TrainingScene
         stage.SetActive(false);
         ui.duelloStatCam = camGo;
         ui.duelloStatsObject = stage;
-        _pendingSteer = steer;
+        return steer;
     }
-
-    [ThreadStatic] private static swordController _pendingSteer;
 
     /// <summary>The rest pose of a joystick-steered holder: 60° about X.</summary>
     private static readonly Quaternion RestLean = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 60f * MathX.Deg2Rad);
@@ -375,7 +373,7 @@ public static class TrainingScene
         for (int i = 0; i < go.transform.childCount; i++) SetLayer(go.transform.GetChild(i).gameObject, layer);
     }
 
-    private static void BuildDuelPanel(UIManager ui)
+    private static void BuildDuelPanel(UIManager ui, swordController steer)
     {
         var canvas = Canvas("DuelCanvas", 10);
         var panel = Fill(canvas.transform, "DuelloPanel");
@@ -413,7 +411,7 @@ public static class TrainingScene
         knob.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64f, 64f));
         var joystick = stick.AddComponent<Joystick>();
         joystick.knob = knob.rectTransform;
-        if (_pendingSteer != null) { _pendingSteer.joystick = joystick; _pendingSteer = null; }
+        steer.joystick = joystick;
 
         var keep = Node(t, "KeepTraining", 60, 150, 450, 170);
         ButtonNode(keep, SteelDark, Icons.Panel(40), ui, nameof(UIManager.KeepTrainingButton), sliced: true);
