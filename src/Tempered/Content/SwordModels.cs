@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tempered.Engine;
-using Tempered.Game;
 
 namespace Tempered.Content;
 

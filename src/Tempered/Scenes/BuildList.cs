@@ -3,8 +3,8 @@ using Tempered.Engine;
 namespace Tempered.Scenes;
 
 /// <summary>
-/// The build order of the game's scenes: 0 training, 1 fruit slicing, then the duel scenes as they land
-/// ("SwordDuello", "Level 3", "Level 1"). Loading a scene that is not listed logs one line and changes nothing.
+/// The build order of the game's scenes: 0 training, 1 fruit slicing, 2 "SwordDuello" (the fruit race),
+/// 3 "Level 3" (the opponent's half, loaded additively beside the race), 4 "Level 1" (the sword fight). Loading a scene that is not listed logs one line and changes nothing.
 /// </summary>
 public static class BuildList
 {
@@ -12,5 +12,9 @@ public static class BuildList
     {
         new(TrainingScene.Name, TrainingScene.Build),
         new(FruitSlicingScene.Name, FruitSlicingScene.Build),
+        // The duel scenes: each slot is replaced by its real builder when that scene lands.
+        new("SwordDuello", PlaceholderScene.For("FRUIT RACE")),
+        new("Level 3", PlaceholderScene.For("OPPONENT'S FIELD")),
+        new("Level 1", PlaceholderScene.For("SWORD FIGHT")),
     };
 }

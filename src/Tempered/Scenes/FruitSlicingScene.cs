@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tempered.Content;
 using Tempered.Engine;
-using Tempered.Game;
 using static Tempered.Scenes.UiKit;
 
 namespace Tempered.Scenes;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tempered.Content;
 using Tempered.Engine;
-using Tempered.Game;
 using Tempered.Services;
 using static Tempered.Scenes.UiKit;
 

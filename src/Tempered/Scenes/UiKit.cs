@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tempered.Content;
 using Tempered.Engine;
-using Tempered.Game;
 
 namespace Tempered.Scenes;
 
@@ -186,6 +185,37 @@ public static class UiKit
         _tinted[(white, tint)] = sprite;
         return sprite;
     }
+
+    // ---- Rectangle-based layout: what new builders use. --------------------------------------------
+
+    /// <summary>An empty UI node filling <paramref name="r"/> of its parent.</summary>
+    public static GameObject Node(Transform parent, string name, UiRect r) => Node(parent, name, r.x, r.y, r.w, r.h);
+
+    /// <summary>A rounded panel filling <paramref name="r"/>.</summary>
+    public static Image Panel(Transform parent, string name, UiRect r, Color color, float radius = 36f) =>
+        Panel(parent, name, r.x, r.y, r.w, r.h, color, radius);
+
+    /// <summary>A sprite fitted into <paramref name="r"/> with its aspect kept.</summary>
+    public static Image Icon(Transform parent, string name, Sprite sprite, UiRect r, Color? color = null)
+    {
+        var img = AddImage(Node(parent, name, r), color ?? Color.white, sprite);
+        img.preserveAspect = true;
+        return img;
+    }
+
+    /// <summary>A label in <paramref name="r"/> at one of the look's <see cref="TextSize"/>s.</summary>
+    public static Text Label(Transform parent, string name, string text, UiRect r, int size,
+        Color? color = null, TextAnchor align = TextAnchor.MiddleCenter, bool outline = true) =>
+        Label(parent, name, text, r.x, r.y, r.w, r.h, size, color, align, outline);
+
+    /// <summary>A button with a background sprite filling <paramref name="r"/>; its click calls <paramref name="method"/> on <paramref name="target"/>.</summary>
+    public static Button Button(Transform parent, string name, UiRect r, Color color, Sprite sprite, Component target, string method, bool sliced = false) =>
+        ButtonNode(Node(parent, name, r), color, sprite, target, method, sliced);
+
+    /// <summary>A slider bar filling <paramref name="r"/>.</summary>
+    public static Slider Bar(Transform parent, string name, UiRect r, Color track, Color fill,
+        SliderDirection direction = SliderDirection.LeftToRight, float value = 0f) =>
+        Bar(parent, name, r.x, r.y, r.w, r.h, track, fill, direction, value);
 
     /// <summary>Runs a set-up step on a value and hands it back (for one-line UI building).</summary>
     public static T Also<T>(this T value, Action<T> f) { f(value); return value; }

@@ -19,7 +19,7 @@ public class SceneryTests
         var flat = rig.anvilTop.TransformDirection(-Vector3.UnitZ);
         Assert.True(flat.Y > 0.5f && flat.Z < 0f, $"flat faces {flat}");
         // A sword laid there rests on the anvil: its lowest point is at the face, give or take a little.
-        var sword = SwordModels.Build(3, rig.anvilTop).GetComponent<Tempered.Game.SwordParts>();
+        var sword = SwordModels.Build(3, rig.anvilTop).GetComponent<SwordParts>();
         var (min, _) = MeshChecks.Bounds(MeshChecks.WorldVertices(sword.bladeMesh).Where(v => MathF.Abs(v.X) < 0.3f));
         Assert.InRange(min.Y, ForgeScenery.AnvilFace - 0.02f, ForgeScenery.AnvilFace + 0.03f);
     }

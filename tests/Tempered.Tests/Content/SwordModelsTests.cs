@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tempered.Content;
 using Tempered.Engine;
-using Tempered.Game;
 
 namespace Tempered.Tests.Content;
 

@@ -1,5 +1,4 @@
 using Tempered.Engine;
-using Tempered.Game;
 using Tempered.Scenes;
 
 namespace Tempered.Tests.Forge;
@@ -104,13 +103,19 @@ public class DuelEntryTests : GameTest
     }
 
     [Fact]
-    public void Go_asks_for_the_race_scene_and_the_game_stays_usable_until_it_exists()
+    public void Go_loads_the_race_scene()
     {
         Ui.DuelloScene();
         game.Click(GameObjectNamed("GoDuello"));
         game.Step(2);
-        Assert.Contains(game.Log, l => l.text.Contains("SwordDuello"));
-        Assert.Equal(0, game.ActiveScene.buildIndex);
+        Assert.Equal("SwordDuello", game.ActiveScene.name);
+        Assert.Equal(2, game.ActiveScene.buildIndex);
+    }
+
+    [Fact]
+    public void Keep_training_closes_the_panel_and_the_forge_answers_again()
+    {
+        Ui.DuelloScene();
         Ui.KeepTrainingButton();
         TapForge();
         Assert.True(AnimationController.instance.comboHit);

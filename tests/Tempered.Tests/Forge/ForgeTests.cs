@@ -1,5 +1,4 @@
 using Tempered.Engine;
-using Tempered.Game;
 using Tempered.Scenes;
 
 namespace Tempered.Tests.Forge;

@@ -1,5 +1,4 @@
 using Tempered.Engine;
-using Tempered.Game;
 
 namespace Tempered.Tests.Forge;
 

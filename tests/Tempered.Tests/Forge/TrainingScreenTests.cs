@@ -1,5 +1,4 @@
 using Tempered.Engine;
-using Tempered.Game;
 using Tempered.Services;
 using Tempered.Scenes;
 

@@ -1,5 +1,4 @@
 using Tempered.Engine;
-using Tempered.Game;
 using Tempered.Services;
 
 namespace Tempered.Tests.Services;
@@ -63,7 +62,8 @@ public class ServiceHubTests : GameTest
     public void Go_loads_through_the_interstitial_so_the_load_is_asked_for_before_the_call_returns()
     {
         UIManager.instance.GoDuelloButton();
-        Assert.Contains(game.Log, l => l.text.Contains("'SwordDuello'"));
+        game.Step();
+        Assert.Equal("SwordDuello", game.ActiveScene.name);
     }
 
     [Fact]

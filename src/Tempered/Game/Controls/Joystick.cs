@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tempered.Engine;
 
-namespace Tempered.Game;
+namespace Tempered.Game.Controls;
 
 /// <summary>
 /// An on-screen joystick: press inside its base and drag; the knob follows within the base's radius and

@@ -1,6 +1,6 @@
 using Tempered.Engine;
 
-namespace Tempered.Game;
+namespace Tempered.Game.Controls;
 
 /// <summary>A button target that loads a scene of the build list: the way a scene binds "go there" to a button.</summary>
 public sealed class SceneLink : Component

@@ -1,6 +1,6 @@
 using Tempered.Engine;
 
-namespace Tempered.Game;
+namespace Tempered.Game.Duel;
 
 /// <summary>
 /// The fruit race's controller. The fruit and blade code of the slicing scenes already reads its turn flags

@@ -1,6 +1,6 @@
 using Tempered.Engine;
 
-namespace Tempered.Game;
+namespace Tempered.Game.Economy;
 
 /// <summary>Writes "prefix + n + suffix" into a text only when n (or the text) changed.</summary>
 public sealed class CachedNumberText

@@ -2,7 +2,7 @@ using System.Numerics;
 using Tempered.Engine;
 using Tempered.Services;
 
-namespace Tempered.Game;
+namespace Tempered.Game.Economy;
 
 /// <summary>
 /// The training scene's economy: rebuilds money, prices, levels and per-hit values from the progress

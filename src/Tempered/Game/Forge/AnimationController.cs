@@ -1,6 +1,6 @@
 using Tempered.Engine;
 
-namespace Tempered.Game;
+namespace Tempered.Game.Forge;
 
 /// <summary>
 /// The forge: taps become hammer blows (combo cycle, stamina, income, progress), and the impact frame of

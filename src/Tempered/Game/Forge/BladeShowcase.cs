@@ -1,6 +1,6 @@
 using Tempered.Engine;
 
-namespace Tempered.Game;
+namespace Tempered.Game.Forge;
 
 /// <summary>
 /// The forge's "look at it" button, usable once the blade is past half-forged: the sword on the anvil hops

@@ -1,6 +1,6 @@
 using Tempered.Engine;
 
-namespace Tempered.Game;
+namespace Tempered.Game.Forge;
 
 /// <summary>
 /// The training stamina bar: the smith sweats and darkens below 40 %, recovers above it, and a timed

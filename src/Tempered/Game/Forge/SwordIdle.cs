@@ -1,6 +1,6 @@
 using Tempered.Engine;
 
-namespace Tempered.Game;
+namespace Tempered.Game.Forge;
 
 /// <summary>
 /// A mirror of the player's forged sword and hammer on its own set of models, re-applied every frame

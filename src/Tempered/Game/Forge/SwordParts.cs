@@ -1,6 +1,6 @@
 using Tempered.Engine;
 
-namespace Tempered.Game;
+namespace Tempered.Game.Forge;
 
 /// <summary>
 /// The blade-part objects of one sword model (stages 0..12, exactly one shown at a time) and the holder

@@ -2,7 +2,7 @@ using System.Numerics;
 using Tempered.Engine;
 using Tempered.Services;
 
-namespace Tempered.Game;
+namespace Tempered.Game.Forge;
 
 /// <summary>
 /// The training screen: restores settings and hints at start, rebuilds every text and button state from

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tempered.Engine;
 
-namespace Tempered.Game;
+namespace Tempered.Game.Forge;
 
 /// <summary>A sword holder steered by an on-screen joystick: it drifts within ±3 units and tilts towards the stick.</summary>
 public sealed class swordController : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tempered.Engine;
 
-namespace Tempered.Game;
+namespace Tempered.Game.Fruit;
 
 /// <summary>
 /// One thrown fruit: launches itself along its up direction, and on a blade's touch pays, scores or

@@ -1,6 +1,6 @@
 using Tempered.Engine;
 
-namespace Tempered.Game;
+namespace Tempered.Game.Fruit;
 
 /// <summary>
 /// Throws fruit into one field in three streams — single fruits, five-point combos and five-fruit ordered

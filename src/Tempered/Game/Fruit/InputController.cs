@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tempered.Engine;
 
-namespace Tempered.Game;
+namespace Tempered.Game.Fruit;
 
 /// <summary>
 /// The slicing scenes' drag surface: drags roll the shown sword model; it also carries the sharpness

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tempered.Engine;
 
-namespace Tempered.Game;
+namespace Tempered.Game.Fruit;
 
 /// <summary>The floating "+n $" of a sliced fruit: it pops up, faces the camera and is gone after a second.</summary>
 public sealed class ItemTagLook : Component

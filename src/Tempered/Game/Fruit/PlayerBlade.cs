@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tempered.Engine;
 
-namespace Tempered.Game;
+namespace Tempered.Game.Fruit;
 
 /// <summary>
 /// A blade the player's finger moves: it follows the pointer relatively (never jumps to it), at most 20

@@ -1,6 +1,6 @@
 using Tempered.Engine;
 
-namespace Tempered.Game;
+namespace Tempered.Game.Fruit;
 
 /// <summary>The result card of a slicing run: the run's money and slices, filled in when it appears.</summary>
 public sealed class RunSummary : Component

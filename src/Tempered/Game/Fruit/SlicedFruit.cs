@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tempered.Engine;
 
-namespace Tempered.Game;
+namespace Tempered.Game.Fruit;
 
 /// <summary>The two halves of a cut fruit fly apart along the cut and tumble away under gravity.</summary>
 public sealed class SlicedFruit : Component

@@ -1,6 +1,6 @@
 using Tempered.Engine;
 
-namespace Tempered.Game;
+namespace Tempered.Game.Fruit;
 
 /// <summary>Gives a splash a random look from its set of splat materials each time it appears.</summary>
 public sealed class SplashEffects : Component

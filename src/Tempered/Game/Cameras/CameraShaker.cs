@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tempered.Engine;
 
-namespace Tempered.Game;
+namespace Tempered.Game.Cameras;
 
 /// <summary>
 /// One-shot camera shakes (magnitude, roughness, fade-in, fade-out) layered on the camera's rest pose.
