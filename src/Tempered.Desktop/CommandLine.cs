@@ -25,6 +25,12 @@ public sealed class DesktopOptions
     public string screenshot;
     public bool demo;
     public bool bench;
+    /// <summary>With --bench: also draws the bare window (clear only, 30 lit cubes) and prints the ratios.</summary>
+    public bool benchBaseline;
+    /// <summary>With --bench: how many times every pass runs; the ratios are medians over the rounds.</summary>
+    public int benchRounds = 1;
+    /// <summary>Opens the window and only clears it: the yardstick for start-up time and memory.</summary>
+    public bool bare;
 }
 
 /// <summary>Either options or the reason the command line was refused.</summary>
@@ -59,7 +65,12 @@ public static class CommandLine
           --frames N          run N frames, then quit cleanly
           --screenshot FILE   write the last frame as a PNG to FILE
           --demo              show the engine's test scene instead of the game
-          --bench             run scripted frames and print frame times and allocations
+          --bench             run scripted frames in every scene and print frame times,
+                              fragments, allocations and collections (--frames N a scene)
+          --bench-baseline    with --bench: also draw the bare window (clear only, and 30 lit
+                              cubes) in the same run and print the game's ratios to it
+          --bench-rounds N    with --bench: run every pass N times; ratios are medians
+          --bare              open the window and only clear it (start-up and memory yardstick)
 
         Exit codes: 0 done, 1 cannot run (no display, save folder in use), 2 bad arguments.
         """;
@@ -103,6 +114,20 @@ public static class CommandLine
                 case "--bench":
                     if (inline != null) return Fail($"{name} takes no value");
                     o.bench = true; break;
+                case "--bench-baseline":
+                    if (inline != null) return Fail($"{name} takes no value");
+                    o.benchBaseline = true; break;
+                case "--bare":
+                    if (inline != null) return Fail($"{name} takes no value");
+                    o.bare = true; break;
+                case "--bench-rounds":
+                {
+                    var v = Value();
+                    if (v == null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > 100)
+                        return Fail($"--bench-rounds needs a whole number from 1 to 100{Got(v)}");
+                    o.benchRounds = n;
+                    break;
+                }
                 case "--data-dir":
                 {
                     var v = Value();
@@ -151,6 +176,7 @@ public static class CommandLine
                     return Fail(arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'");
             }
         }
+        if ((o.benchBaseline || o.benchRounds != 1) && !o.bench) return Fail("--bench-baseline and --bench-rounds go with --bench");
         return new ParseResult(o, null);
     }
 

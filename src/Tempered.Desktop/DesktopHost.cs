@@ -36,6 +36,8 @@ public sealed class DesktopHost
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private volatile bool _signalledToQuit;
     private long _renderTicks, _renderBytes;
+    private FragmentCounter _fragments;
+    private bool _firstFrameLogged;
 
     private DesktopHost(DesktopOptions o, DesktopPaths paths)
     {
@@ -106,6 +108,13 @@ public sealed class DesktopHost
         Raylib.SetTargetFPS(_o.bench ? 0 : Application.targetFrameRate);
         if (_o.fullscreen) Raylib.ToggleBorderlessWindowed();
 
+        if (_o.bare)
+        {
+            RunBare();
+            Raylib.CloseWindow();
+            return 0;
+        }
+
         _fonts = FontSet.Load();
         var drawer = new TextDrawer(_fonts);
         _textures = new TextureCache();
@@ -132,7 +141,8 @@ public sealed class DesktopHost
         finally
         {
             _world.ApplicationQuit();
-            Log.Info($"quit after {Time.frameCount} frames; progress: {store.Count} keys saved");
+            Log.Info($"quit after {Time.frameCount} frames; progress: {store.Count} keys saved; {PeakMemory.Describe()}");
+            _fragments?.Dispose();
             _audio.Dispose();
             _scene.Dispose();
             _textures.Dispose();
@@ -166,39 +176,26 @@ public sealed class DesktopHost
 
     private void Loop()
     {
-        int frames = _o.bench ? _o.frames ?? DesktopOptions.DefaultBenchFrames : _o.frames ?? int.MaxValue;
-        var bench = _o.bench ? new BenchRun(frames, WarmupFrames) : null;
-        var script = _o.bench ? new BenchScript() : null;
+        if (_o.bench)
+        {
+            RunBench();
+            return;
+        }
+        int frames = _o.frames ?? int.MaxValue;
         double last = _clock.Elapsed.TotalSeconds;
         for (int frame = 1; ; frame++)
         {
             if (Raylib.WindowShouldClose() || _world.quitRequested || _signalledToQuit) break;
             _view = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-
-            if (script != null) script.Apply(_world.input, frame);
-            else
-            {
-                _input.Poll(_world.input, _view);
-                if (_input.fullscreenToggleRequested) Raylib.ToggleBorderlessWindowed();
-            }
+            _input.Poll(_world.input, _view);
+            if (_input.fullscreenToggleRequested) Raylib.ToggleBorderlessWindowed();
             TrackFocus();
 
             double now = _clock.Elapsed.TotalSeconds;
-            float dt = bench != null ? 1f / 60f : (float)(now - last);
+            float dt = (float)(now - last);
             last = now;
             _captureThisFrame = frame >= frames && _o.screenshot != null;
-
-            long t0 = Stopwatch.GetTimestamp();
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            _renderTicks = 0;
-            _renderBytes = 0;
-            if (_settings.pauseWhenUnfocused && !_focused && _everFocused) _render();
-            else _world.Frame(dt, _render);
-            _audio.Update(_world, _settings.muteWhenUnfocused && !_focused && _everFocused);
-            long a1 = GC.GetAllocatedBytesForCurrentThread();
-            long t1 = Stopwatch.GetTimestamp();
-            bench?.Add(frame, t1 - t0, _renderTicks, a1 - a0, _renderBytes);
-
+            RunFrame(dt);
             if (frame >= frames) break;
         }
         if (_o.screenshot != null && !_captured)
@@ -207,7 +204,60 @@ public sealed class DesktopHost
             _captureThisFrame = true;
             _render();
         }
-        bench?.Print(_scene, _view);
+    }
+
+    private void RunFrame(float dt)
+    {
+        if (_settings.pauseWhenUnfocused && !_focused && _everFocused) _render();
+        else _world.Frame(dt, _render);
+        _audio.Update(_world, _settings.muteWhenUnfocused && !_focused && _everFocused);
+    }
+
+    // Scripted frames on a fixed step, measured; the bare window in the same window when asked.
+    private void RunBench()
+    {
+        _fragments = new FragmentCounter();
+        if (!_fragments.available) Log.Info("bench: this driver cannot count fragments");
+        using var bare = _o.benchBaseline ? new BareWindow() : null;
+        var size = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var bench = new Bench(_world, BenchFrame, () => (_scene.drawCalls, _scene.triangles), bare, _fragments,
+            _o.frames ?? DesktopOptions.DefaultBenchFrames, WarmupFrames, _o.benchRounds, size);
+        bench.Run(_o.demo || SceneManager.sceneCountInBuildSettings == 0 ? Bench.CurrentScene() : Bench.GameScenarios());
+    }
+
+    private void BenchFrame(Action<InputState, int> script, int frame, BenchPass into)
+    {
+        _view = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        script(_world.input, frame);
+        TrackFocus();
+        long t0 = Stopwatch.GetTimestamp();
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
+        _renderTicks = 0;
+        _renderBytes = 0;
+        RunFrame(1f / 60f);
+        long a1 = GC.GetAllocatedBytesForCurrentThread();
+        long t1 = Stopwatch.GetTimestamp();
+        into.Add(t1 - t0, _renderTicks, a1 - a0, _renderBytes, _fragments != null ? _fragments.lastFrame : -1);
+    }
+
+    // --bare: the yardstick for start-up and memory, a window that only clears.
+    private void RunBare()
+    {
+        int frames = _o.frames ?? int.MaxValue;
+        for (int frame = 1; frame <= frames; frame++)
+        {
+            if (Raylib.WindowShouldClose() || _signalledToQuit) break;
+            BareWindow.DrawClear();
+            LogFirstFrame();
+        }
+        Log.Info($"quit after {frames} bare frames; {PeakMemory.Describe()}");
+    }
+
+    private void LogFirstFrame()
+    {
+        if (_firstFrameLogged) return;
+        _firstFrameLogged = true;
+        Log.Info($"first frame drawn {Stopwatch.GetElapsedTime(Program.started).TotalMilliseconds:0} ms after start");
     }
 
     private void TrackFocus()
@@ -244,10 +294,17 @@ public sealed class DesktopHost
         _textures.NextFrame();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        _fragments?.Begin();
         _scene.Draw(_world, view);
         _ui.Draw(_world, view);
+        if (_fragments != null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            _fragments.End();
+        }
         if (_captureThisFrame) Capture();
         Raylib.EndDrawing();
+        LogFirstFrame();
         _renderTicks += Stopwatch.GetTimestamp() - start;
         _renderBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
     }

@@ -2,8 +2,12 @@ namespace Tempered.Desktop;
 
 public static class Program
 {
+    /// <summary>When Main began: the start the first frame is timed from.</summary>
+    public static long started { get; private set; }
+
     public static int Main(string[] args)
     {
+        started = System.Diagnostics.Stopwatch.GetTimestamp();
         var parsed = CommandLine.Parse(args);
         if (!parsed.ok)
         {

@@ -10,11 +10,21 @@ namespace Tempered.Scenes;
 /// </summary>
 public static class PlaceholderScene
 {
+    /// <summary>The name of the placeholder's root object.</summary>
+    public const string RootName = "Placeholder";
+
     public static Action<Scene> For(string title) => scene => Build(title);
+
+    /// <summary>Whether this loaded scene is a placeholder rather than the real scene of its slot.</summary>
+    public static bool Holds(Scene scene)
+    {
+        var roots = scene.rootObjects;
+        return roots.Count > 0 && roots[0].name == RootName;
+    }
 
     private static void Build(string title)
     {
-        var root = new GameObject("Placeholder");
+        var root = new GameObject(RootName);
         MainCameraRig(root.transform, new Vector3(0f, 0f, -10f), Vector3.Zero, 50f, BgDeep);
         var canvas = Canvas("Canvas", 0);
         var t = canvas.transform;

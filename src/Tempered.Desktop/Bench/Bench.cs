@@ -1,0 +1,225 @@
+using System.Diagnostics;
+using System.Globalization;
+using Tempered.Desktop.Rendering;
+using Tempered.Engine;
+
+namespace Tempered.Desktop;
+
+/// <summary>
+/// --bench: rounds of scripted frames in every scene the game has, and with --bench-baseline the bare
+/// window (clear only, and 30 lit cubes) in the same window between them, so the game is always measured
+/// against a yardstick taken under the same load. Prints each pass, then the medians over the rounds of
+/// the per-round ratios game / bare window.
+/// </summary>
+public sealed class Bench
+{
+    /// <summary>Runs one game frame with the script's input and adds its sample to the pass.</summary>
+    public delegate void GameFrame(Action<InputState, int> script, int frame, BenchPass into);
+
+    public const string BareClear = "bare window, clear only";
+    public const string BareCubes = "bare window, 30 lit cubes";
+
+    private readonly World _world;
+    private readonly GameFrame _gameFrame;
+    private readonly Func<(int drawCalls, int triangles)> _drawn;
+    private readonly BareWindow _bare;
+    private readonly FragmentCounter _fragments;
+    private readonly int _frames, _warmup, _rounds;
+    private readonly (int width, int height) _window;
+    private static readonly CultureInfo Ci = CultureInfo.InvariantCulture;
+
+    public Bench(World world, GameFrame gameFrame, Func<(int, int)> drawn, BareWindow bare, FragmentCounter fragments,
+        int frames, int warmup, int rounds, (int width, int height) window)
+    {
+        _world = world;
+        _gameFrame = gameFrame;
+        _drawn = drawn;
+        _bare = bare;
+        _fragments = fragments;
+        _frames = Math.Max(1, frames);
+        _warmup = Math.Max(0, warmup);
+        _rounds = Math.Max(1, rounds);
+        _window = window;
+    }
+
+    /// <summary>The game's scenes as the bench plays them. Scenes that have not landed are skipped.</summary>
+    public static IReadOnlyList<BenchScenario> GameScenarios() => new BenchScenario[]
+    {
+        new("training", w => Load(w, 0), BenchScript.Training),
+        new("fruit slicing", w => Load(w, 1), BenchScript.Swipes, KeepBladeSharp),
+        new("fruit slicing, 4x spawn rate", w => Load(w, 1) && SpeedUpSpawns(4f), BenchScript.Swipes, KeepBladeSharp),
+        new("fruit race", w => LoadReal(w, "SwordDuello"), BenchScript.Swipes),
+        new("sword fight", w => LoadReal(w, "Level 1"), BenchScript.TapsOnly),
+    };
+
+    /// <summary>Whatever the world shows now (the engine's demo scene).</summary>
+    public static IReadOnlyList<BenchScenario> CurrentScene() => new BenchScenario[]
+    {
+        new("demo", _ => true, BenchScript.Training),
+    };
+
+    public void Run(IReadOnlyList<BenchScenario> scenarios)
+    {
+        var passes = new List<BenchPass[]>();
+        for (int round = 1; round <= _rounds; round++)
+        {
+            if (_rounds > 1) Console.WriteLine($"bench: round {round} of {_rounds}");
+            var row = new List<BenchPass>();
+            if (_bare != null)
+            {
+                row.Add(Bare(BareClear, () => BareWindow.DrawClear()));
+                row.Add(Bare(BareCubes, () => _bare.DrawCubes(_fragments)));
+            }
+            foreach (var s in scenarios) row.Add(Game(s));
+            foreach (var p in row) Print(p);
+            passes.Add(row.ToArray());
+        }
+        if (_bare != null) PrintRatios(passes);
+    }
+
+    private BenchPass Bare(string name, Action draw)
+    {
+        var pass = new BenchPass(name, _frames);
+        for (int i = 0; i < _warmup; i++) draw();
+        pass.Start();
+        for (int i = 0; i < _frames; i++)
+        {
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            draw();
+            long t = Stopwatch.GetTimestamp() - t0;
+            long a = GC.GetAllocatedBytesForCurrentThread() - a0;
+            pass.Add(t, t, a, a, name == BareCubes ? _fragments?.lastFrame ?? -1 : 0);
+        }
+        pass.Stop();
+        (pass.drawCalls, pass.triangles) = name == BareCubes ? (BareWindow.CubeCount, BareWindow.CubeCount * 12) : (0, 0);
+        return pass;
+    }
+
+    private BenchPass Game(BenchScenario s)
+    {
+        var pass = new BenchPass(s.name, _frames);
+        _world.input.ReleaseAll();
+        if (!s.enter(_world)) { pass.skipped = true; return pass; }
+        var skip = new BenchPass(s.name, _warmup);
+        for (int i = 1; i <= _warmup; i++) Step(s, i, skip);
+        long cutsBefore = Cuts();
+        pass.Start();
+        for (int i = 1; i <= _frames; i++) Step(s, _warmup + i, pass);
+        pass.Stop();
+        pass.cuts = Cuts() - cutsBefore;
+        (pass.drawCalls, pass.triangles) = _drawn();
+        _world.input.ReleaseAll();
+        return pass;
+    }
+
+    private void Step(BenchScenario s, int frame, BenchPass into)
+    {
+        s.eachFrame?.Invoke(_world);
+        _gameFrame(s.script, frame, into);
+    }
+
+    private static long Cuts()
+    {
+        var input = InputController.instance;
+        return input != null ? input.totalSlice : 0;
+    }
+
+    private static bool Load(World world, int index)
+    {
+        world.LoadSceneNow(index);
+        return SceneManager.GetActiveScene() is { } s && s.buildIndex == index;
+    }
+
+    // A scene by name, as the game loads it (one undrawn frame), unless its slot still holds the placeholder.
+    private static bool LoadReal(World world, string name)
+    {
+        if (!SceneManager.LoadScene(name)) return false;
+        world.Frame(1f / 60f);
+        var scene = SceneManager.GetActiveScene();
+        return scene != null && scene.name == name && !PlaceholderScene.Holds(scene);
+    }
+
+    // The bench measures a run that never ends: the blade stays sharp.
+    private static void KeepBladeSharp(World world)
+    {
+        var input = InputController.instance;
+        if (input != null && input.topSlider != null) input.topSlider.value = 1f;
+    }
+
+    private static bool SpeedUpSpawns(float factor)
+    {
+        var scene = SceneManager.GetActiveScene();
+        bool found = false;
+        foreach (var root in scene.GetRootGameObjects())
+            foreach (var spawner in root.GetComponentsInChildren<FruitSpawner>(true))
+            {
+                spawner.minDelay /= factor;
+                spawner.maxDelay /= factor;
+                found = true;
+            }
+        return found;
+    }
+
+    private void Print(BenchPass p)
+    {
+        if (p.skipped)
+        {
+            Console.WriteLine($"bench: scene '{p.name}': skipped, the game has no such scene yet");
+            return;
+        }
+        Console.WriteLine(string.Format(Ci, "bench: scene '{0}', {1} frames measured after {2} warm-up, window {3}x{4}, {5} draw calls, {6} triangles",
+            p.name, p.frame.count, _warmup, _window.width, _window.height, p.drawCalls, p.triangles));
+        Console.WriteLine(Line("frame", p.frame));
+        Console.WriteLine(Line("logic", p.logic));
+        Console.WriteLine(Line("draw", p.draw));
+        double window = (double)_window.width * _window.height;
+        if (!double.IsNaN(p.fragmentsPerFrame))
+            Console.WriteLine(string.Format(Ci, "bench: fragments {0:0.00} x the window ({1:0.000} M a frame)", p.fragmentsPerFrame / window, p.fragmentsPerFrame / 1e6));
+        Console.WriteLine(string.Format(Ci, "bench: allocated {0:0} bytes/frame on average, {1} at most (drawing: {2:0} on average, {3} at most); GC {4} gen0, {5} gen1, {6} gen2",
+            p.frame.meanBytes, p.frame.maxBytes, p.draw.meanBytes, p.draw.maxBytes, p.Collections(0), p.Collections(1), p.Collections(2)));
+        if (p.cuts > 0)
+            Console.WriteLine(string.Format(Ci, "bench: {0} cuts, {1:0} bytes allocated per cut (all the frames' bytes over the cuts)",
+                p.cuts, p.frame.meanBytes * p.frame.count / p.cuts));
+    }
+
+    private static string Line(string what, FrameStats s) => string.Format(Ci,
+        "bench: {0,-7} p50 {1,6:0.00} ms  p95 {2,6:0.00} ms  p99 {3,6:0.00} ms  max {4,6:0.00} ms",
+        what, s.TimePercentile(50), s.TimePercentile(95), s.TimePercentile(99), s.TimePercentile(100));
+
+    private void PrintRatios(List<BenchPass[]> rounds)
+    {
+        double window = (double)_window.width * _window.height;
+        Console.WriteLine(string.Format(Ci, "bench: ratios to the bare window, median of {0} round(s) of per-round ratios", rounds.Count));
+        int columns = rounds[0].Length;
+        for (int c = 2; c < columns; c++)
+        {
+            if (rounds[0][c].skipped) continue;
+            var p50Cubes = new List<double>(); var p50Clear = new List<double>(); var p99Cubes = new List<double>();
+            var frag = new List<double>(); var p50 = new List<double>();
+            foreach (var row in rounds)
+            {
+                var clear = row[0]; var cubes = row[1]; var game = row[c];
+                double g50 = game.frame.TimePercentile(50);
+                p50.Add(g50);
+                p50Cubes.Add(g50 / cubes.frame.TimePercentile(50));
+                p50Clear.Add(g50 / clear.frame.TimePercentile(50));
+                p99Cubes.Add(game.frame.TimePercentile(99) / cubes.frame.TimePercentile(99));
+                if (!double.IsNaN(game.fragmentsPerFrame)) frag.Add(game.fragmentsPerFrame / window);
+            }
+            Console.WriteLine(string.Format(Ci,
+                "bench: ratio '{0}': frame p50 {1:0.00} ms = {2:0.00}x the 30 lit cubes, {3:0.00}x the clear window; p99 {4:0.00}x the cubes; fragments {5}",
+                rounds[0][c].name, Median(p50), Median(p50Cubes), Median(p50Clear), Median(p99Cubes),
+                frag.Count == 0 ? "not counted by this driver" : string.Format(Ci, "{0:0.00}x the window", Median(frag))));
+        }
+    }
+
+    public static double Median(List<double> values)
+    {
+        if (values.Count == 0) return double.NaN;
+        var v = values.ToArray();
+        Array.Sort(v);
+        int n = v.Length;
+        return n % 2 == 1 ? v[n / 2] : (v[n / 2 - 1] + v[n / 2]) / 2.0;
+    }
+}

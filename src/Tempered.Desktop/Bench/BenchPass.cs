@@ -1,0 +1,52 @@
+using System.Diagnostics;
+
+namespace Tempered.Desktop;
+
+/// <summary>The samples of one pass of the bench over one scene (or the bare window).</summary>
+public sealed class BenchPass
+{
+    public readonly string name;
+    public readonly FrameStats frame, logic, draw;
+    private double _fragments;
+    private int _fragmentFrames;
+    private readonly int[] _gcAtStart = new int[3], _gcAtEnd = new int[3];
+
+    /// <summary>Cuts made during the pass, where the scene counts them.</summary>
+    public long cuts;
+    public int drawCalls, triangles;
+    public bool skipped;
+
+    public BenchPass(string name, int frames)
+    {
+        this.name = name;
+        frame = new FrameStats(frames);
+        logic = new FrameStats(frames);
+        draw = new FrameStats(frames);
+    }
+
+    public void Start()
+    {
+        for (int g = 0; g < 3; g++) _gcAtStart[g] = GC.CollectionCount(g);
+    }
+
+    public void Stop()
+    {
+        for (int g = 0; g < 3; g++) _gcAtEnd[g] = GC.CollectionCount(g);
+    }
+
+    public void Add(long totalTicks, long drawTicks, long allocatedBytes, long drawAllocatedBytes, long fragments)
+    {
+        frame.Add(Ms(totalTicks), allocatedBytes);
+        draw.Add(Ms(drawTicks), drawAllocatedBytes);
+        logic.Add(Ms(totalTicks - drawTicks), allocatedBytes - drawAllocatedBytes);
+        if (fragments >= 0) { _fragments += fragments; _fragmentFrames++; }
+    }
+
+    /// <summary>Collections of generation g (0, 1, 2) during the pass.</summary>
+    public int Collections(int g) => _gcAtEnd[g] - _gcAtStart[g];
+
+    /// <summary>Mean fragments a frame; NaN where the driver counted none.</summary>
+    public double fragmentsPerFrame => _fragmentFrames == 0 ? double.NaN : _fragments / _fragmentFrames;
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+}
