@@ -118,6 +118,45 @@ public class FruitSlicingTests : GameTest
         Assert.Equal(1, Input.totalSlice);
     }
 
+    [Theory]
+    [InlineData(0)] // the second touch in the same frame
+    [InlineData(1)] // a frame later, inside the cut's slow-motion wait
+    public void A_fruit_touched_again_before_it_goes_is_cut_once(int framesBetween)
+    {
+        store.SetInt("money", 100);
+        store.SetInt("increaseMoney", 3);
+        var blade = Blade.GetComponent<Collider2D>();
+        var fruit = MakeFruit(FruitKind.Plum, new Vector3(0, 10, 0));
+        InvokeContact(fruit, blade);
+        int paid = store.GetInt("money");
+        game.Step(framesBetween);
+        Assert.True(fruit != null, "the fruit is still there for the second touch");
+        InvokeContact(fruit, blade);
+        Assert.Equal(paid, store.GetInt("money"));
+        Assert.Equal(1, Input.totalSlice);
+        Assert.Equal(0.98f, Input.topSlider.value, 5);
+        var sliced = SlicedCopies();
+        Assert.Single(sliced);
+        // The sliced copy goes with its time, and nothing of the cut stays behind.
+        game.RunFor(FruitModel.CutWait * 2 + FruitModel.SlicedLife + 0.2f);
+        Assert.True(fruit == null);
+        Assert.True(sliced[0] == null);
+    }
+
+    [Fact]
+    public void A_fruit_removed_during_its_cut_ends_the_slow_motion_and_its_sliced_copy_still_goes()
+    {
+        var fruit = MakeFruit(FruitKind.Apple, new Vector3(0, 10, 0));
+        InvokeContact(fruit, Blade.GetComponent<Collider2D>());
+        Object.Destroy(fruit.gameObject);   // as the spawner's timed removal would
+        game.Step();
+        Assert.Equal(1f, Time.timeScale);
+        var sliced = SlicedCopies();
+        Assert.Single(sliced);
+        game.RunFor(FruitModel.CutWait + FruitModel.SlicedLife + 0.2f);
+        Assert.True(sliced[0] == null);
+    }
+
     [Fact]
     public void Sweeping_the_blade_through_a_fruit_cuts_it_through_the_physics()
     {
@@ -168,6 +207,13 @@ public class FruitSlicingTests : GameTest
         Input.Back();
         game.Step();
         Assert.Equal(0, game.ActiveScene.buildIndex);
+    }
+
+    private static List<SlicedFruit> SlicedCopies()
+    {
+        var all = new List<SlicedFruit>();
+        foreach (var root in SceneManager.GetActiveScene().rootObjects) all.AddRange(root.GetComponentsInChildren<SlicedFruit>(false));
+        return all;
     }
 
     private static void InvokeContact(FruitModel fruit, Collider2D blade) =>

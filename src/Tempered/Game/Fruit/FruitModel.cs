@@ -21,7 +21,22 @@ public sealed class FruitModel : Component
     /// <summary>Sharpness a cut takes from the blade.</summary>
     public const float Wear = 0.02f;
 
+    /// <summary>Seconds of scaled time the cut effect waits before the fruit goes.</summary>
+    public const float CutWait = 0.03f;
+    /// <summary>Seconds the sliced copy stays after the cut effect ends.</summary>
+    public const float SlicedLife = 3f;
+
     private bool _launched;
+    // Set by the first accepted cut. A blade is a trigger, so it keeps touching the fruit after the fruit's
+    // own collider stops being one; without this, a second touch inside the cut's wait paid, wore the blade
+    // and left a second sliced copy that nothing ever removed.
+    private bool _cut;
+
+    // Between the cut effect's slow-down and its reset.
+    private bool _slowing;
+
+    /// <summary>Whether a blade has already cut this fruit.</summary>
+    public bool isCut => _cut;
 
     protected internal override void OnEnable()
     {
@@ -35,6 +50,7 @@ public sealed class FruitModel : Component
 
     protected internal override void OnTriggerEnter2D(Collider2D c)
     {
+        if (_cut) return;
         var input = InputController.instance;
         var race = DuelloManager.instance;
 
@@ -63,6 +79,7 @@ public sealed class FruitModel : Component
 
     private void HideAndStop(Collider2D c)
     {
+        _cut = true;
         var mesh = GetComponentInChildren<MeshRenderer>(true);
         if (mesh != null) mesh.enabled = false;
         var own = GetComponent<Collider2D>();
@@ -84,21 +101,31 @@ public sealed class FruitModel : Component
     {
         transform.ScaleTo(transform.localScale * 1.5f, 0.1f);
         Time.timeScale = 0.5f;
+        _slowing = true;
         GameObject sliced = null;
         if (fruitSlicedPrefab != null)
         {
             var at = c != null ? c.transform.position : transform.position;
             sliced = Instantiate(fruitSlicedPrefab, at, Quaternion.Identity);
             sliced.SetActive(true);
+            // Its end is booked at once, so that it goes even when the fruit goes first during the wait
+            // (its spawner's own timed removal); the time is the same as booking it after the wait.
+            Destroy(sliced, CutWait + SlicedLife);
             sliced.transform.ScaleTo(sliced.transform.localScale * 0.5f, 0.1f);
             var delta = InputController.instance != null ? InputController.instance.deltaMove : Vector2.Zero;
             var s = sliced.transform.position;
             float theta = MathF.Atan2(delta.Y - s.Y, delta.X - s.X) * 57.29578f;
             sliced.transform.eulerAngles = new Vector3(0f, 0f, theta);
         }
-        yield return Wait.Seconds(0.03f);
-        if (sliced != null) Destroy(sliced, 3f);
+        yield return Wait.Seconds(CutWait);
         Destroy(gameObject);
         Time.timeScale = 1f;
+        _slowing = false;
+    }
+
+    // A fruit removed during its cut's wait (its spawner's timed removal) still ends the slow motion.
+    protected internal override void OnDestroy()
+    {
+        if (_slowing) Time.timeScale = 1f;
     }
 }
