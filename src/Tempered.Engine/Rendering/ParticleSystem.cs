@@ -80,7 +80,7 @@ public sealed class ParticleSystem : Component
         _count = 0;
     }
 
-    internal override void EngineAfterClone() { _particles = new Particle[16]; _count = 0; _playing = false; _emitDebt = 0f; }
+    internal override void EngineAfterClone() { _count = 0; _playing = false; _emitDebt = 0f; }
 
     public void Play()
     {

@@ -45,7 +45,7 @@ public sealed class TrailRenderer : Component
 
     internal override void EngineEnable() { World.Current.rendering.trails.Add(this); _count = 0; }
     internal override void EngineDisable() { World.Current.rendering.trails.Remove(this); _count = 0; }
-    internal override void EngineAfterClone() { _points = new Point[64]; _count = 0; }
+    internal override void EngineAfterClone() { _count = 0; }
 
     public void Clear() => _count = 0;
 

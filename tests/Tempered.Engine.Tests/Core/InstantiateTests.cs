@@ -52,6 +52,60 @@ public class InstantiateTests : IDisposable
         Assert.True(ca.awokeWithValue, "Awake must see the copied field values");
     }
 
+    public class KindsBase : Component
+    {
+        private int _hidden;
+        public int hidden { get => _hidden; set => _hidden = value; }
+    }
+
+    /// <summary>Fields of every shape a copy must carry over, each by its own rule.</summary>
+    public sealed class Kinds : KindsBase
+    {
+        public readonly List<int> fixedList = new();
+        public Vector3 point;
+        public object anything;
+        public Component[] parts;
+        public string label;
+        public Action onDone;
+        public int[] empty;
+    }
+
+    [Fact]
+    public void A_copy_carries_every_kind_of_field_readonly_inherited_private_untyped_and_base_typed_arrays()
+    {
+        var template = new GameObject("template");
+        var child = GameObject.Create("child", template.transform);
+        var inner = child.AddComponent<Linked>();
+        var k = template.AddComponent<Kinds>();
+        k.hidden = 7;
+        k.fixedList.Add(3);
+        k.point = new Vector3(1, 2, 3);
+        k.anything = child;
+        k.parts = new Component[] { inner, k };
+        k.label = "cut";
+        Action done = () => { };
+        k.onDone = done;
+
+        var copy = Object.Instantiate(template).GetComponent<Kinds>();
+        var cchild = copy.transform.GetChild(0).gameObject;
+
+        Assert.Equal(7, copy.hidden);
+        Assert.NotSame(k.fixedList, copy.fixedList);
+        Assert.Equal(new[] { 3 }, copy.fixedList);
+        Assert.Equal(k.point, copy.point);
+        Assert.Same(cchild, copy.anything);
+        Assert.IsType<Component[]>(copy.parts);
+        Assert.Same(cchild.GetComponent<Linked>(), copy.parts[0]);
+        Assert.Same(copy, copy.parts[1]);
+        Assert.Equal("cut", copy.label);
+        Assert.Same(done, copy.onDone);
+        Assert.Null(copy.empty);
+        // A second copy of the same template is made the same way (the compiled copy is reused).
+        var again = Object.Instantiate(template).GetComponent<Kinds>();
+        Assert.Same(again, again.parts[1]);
+        Assert.Equal(7, again.hidden);
+    }
+
     [Fact]
     public void Copy_of_an_inactive_template_stays_asleep_until_activated()
     {
