@@ -114,7 +114,6 @@ public static class ForgeScenery
     {
         var rnd = new Random(11);
         const float w = 0.34f;
-        mb.Color(Palette.BgDeep).AddBox(new Vector3(0f, -0.06f, 0.6f), new Vector3(9f, 0.1f, 7.4f));
         for (float x = -4.4f; x < 4.4f; x += w)
         {
             float z0 = -3f, z1 = WallZ + 0.1f;
@@ -128,13 +127,19 @@ public static class ForgeScenery
                 mb.Color(c).AddBox(new Vector3(x + w / 2f, h / 2f - 0.01f, (a + b) / 2f), new Vector3(w - 0.018f, h, b - a));
             }
         }
+        // The dark board under the planks shows only in the gaps between them: of its box, only the top
+        // and the edge towards the camera can be seen, and they come after the planks so that the depth
+        // test spares the board's pixels under every plank.
+        mb.Color(Palette.BgDeep);
+        float bottom = -0.11f, top = -0.01f, left = -4.5f, right = 4.5f, near = -3.1f, far = 4.3f;
+        mb.AddQuadFacing(new Vector3(left, top, near), new Vector3(right, top, near), new Vector3(right, top, far), new Vector3(left, top, far), Vector3.UnitY);
+        mb.AddQuadFacing(new Vector3(left, bottom, near), new Vector3(right, bottom, near), new Vector3(right, top, near), new Vector3(left, top, near), -Vector3.UnitZ);
     });
 
     /// <summary>A back wall of rough charcoal stones in staggered courses.</summary>
     private static Mesh WallMesh() => Cached("Wall", mb =>
     {
         var rnd = new Random(23);
-        mb.Color(Palette.Mul(Palette.BgDeep, 0.8f)).AddBox(new Vector3(0f, 3f, WallZ + 0.15f), new Vector3(9.5f, 6.5f, 0.1f));
         float y = 0f; int row = 0;
         while (y < 6.2f)
         {
@@ -152,6 +157,11 @@ public static class ForgeScenery
             }
             y += h; row++;
         }
+        // The mortar behind the stones: only its face towards the room is ever seen, and it comes after
+        // the stones so that the depth test spares its pixels behind every stone.
+        mb.Color(Palette.Mul(Palette.BgDeep, 0.8f));
+        float mz = WallZ + 0.1f;
+        mb.AddQuadFacing(new Vector3(-4.75f, -0.25f, mz), new Vector3(4.75f, -0.25f, mz), new Vector3(4.75f, 6.25f, mz), new Vector3(-4.75f, 6.25f, mz), -Vector3.UnitZ);
     });
 
     /// <summary>A stone: a chamfered slab whose front face is slightly smaller than its back (only the front is seen).</summary>
@@ -338,15 +348,10 @@ public static class FruitScenery
             if (_sky != null) return _sky;
             var mb = new MeshBuilder("DuskSky");
             const float z = 14f, w = 16f;
-            float[] ys = { -10f, -1f, 2f, 5f, 9f, 15f };
-            Color[] cs = { SkyLow, SkyLow, Color.Lerp(SkyLow, SkyMid, 0.55f), SkyMid, Color.Lerp(SkyMid, SkyTop, 0.6f), SkyTop };
-            for (int i = 0; i + 1 < ys.Length; i++)
-            {
-                var a = new Vector3(-w, ys[i], z); var b = new Vector3(w, ys[i], z);
-                var c = new Vector3(w, ys[i + 1], z); var d = new Vector3(-w, ys[i + 1], z);
-                // Face the camera (−Z).
-                mb.AddQuad(a, d, c, b, cs[i], cs[i + 1], cs[i + 1], cs[i]);
-            }
+            // Nearest layers first, so the depth test spares the bands' pixels behind the hills and the sun.
+            // Far hills, two layers of purple silhouettes.
+            AddHills(mb, z - 1.2f, -0.2f, 1.0f, Color.Hex("#3E2346"), 9);
+            AddHills(mb, z - 0.6f, 0.6f, 1.3f, Color.Hex("#5A2E55"), 3);
             // A low sun: a disc with a pale core.
             var sunC = new Vector3(2.2f, 2.4f, z - 0.2f);
             var rim = new Vector3[16]; var core = new Vector3[16];
@@ -356,11 +361,17 @@ public static class FruitScenery
                 rim[k] = sunC + new Vector3(MathF.Cos(a), MathF.Sin(a), 0f) * 1.5f;
                 core[k] = sunC + new Vector3(MathF.Cos(a), MathF.Sin(a), -0.05f) * 1.1f + new Vector3(0, 0, -0.05f);
             }
-            mb.Color(Color.Hex("#FFB35C")).AddFan(rim, reverse: false);
             mb.Color(Color.Hex("#FFE3A1")).AddFan(core, reverse: false);
-            // Far hills, two layers of purple silhouettes.
-            AddHills(mb, z - 0.6f, 0.6f, 1.3f, Color.Hex("#5A2E55"), 3);
-            AddHills(mb, z - 1.2f, -0.2f, 1.0f, Color.Hex("#3E2346"), 9);
+            mb.Color(Color.Hex("#FFB35C")).AddFan(rim, reverse: false);
+            float[] ys = { -10f, -1f, 2f, 5f, 9f, 15f };
+            Color[] cs = { SkyLow, SkyLow, Color.Lerp(SkyLow, SkyMid, 0.55f), SkyMid, Color.Lerp(SkyMid, SkyTop, 0.6f), SkyTop };
+            for (int i = 0; i + 1 < ys.Length; i++)
+            {
+                var a = new Vector3(-w, ys[i], z); var b = new Vector3(w, ys[i], z);
+                var c = new Vector3(w, ys[i + 1], z); var d = new Vector3(-w, ys[i + 1], z);
+                // Face the camera (−Z).
+                mb.AddQuad(a, d, c, b, cs[i], cs[i + 1], cs[i + 1], cs[i]);
+            }
             _sky = mb.ToMesh();
             return _sky;
         }
