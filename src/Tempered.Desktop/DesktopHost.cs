@@ -38,6 +38,7 @@ public sealed class DesktopHost
     private long _renderTicks, _renderBytes;
     private FragmentCounter _fragments;
     private bool _firstFrameLogged;
+    private string _capturePath;
 
     private DesktopHost(DesktopOptions o, DesktopPaths paths)
     {
@@ -195,6 +196,7 @@ public sealed class DesktopHost
             float dt = (float)(now - last);
             last = now;
             _captureThisFrame = frame >= frames && _o.screenshot != null;
+            _capturePath = _o.screenshot;
             RunFrame(dt);
             if (frame >= frames) break;
         }
@@ -221,12 +223,14 @@ public sealed class DesktopHost
         using var bare = _o.benchBaseline ? new BareWindow() : null;
         var size = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var bench = new Bench(_world, BenchFrame, () => (_scene.drawCalls, _scene.triangles), bare, _fragments,
-            _o.frames ?? DesktopOptions.DefaultBenchFrames, WarmupFrames, _o.benchRounds, size);
+            _o.frames ?? DesktopOptions.DefaultBenchFrames, WarmupFrames, _o.benchRounds, size, _o.screenshot);
         bench.Run(_o.demo || SceneManager.sceneCountInBuildSettings == 0 ? Bench.CurrentScene() : Bench.GameScenarios());
     }
 
-    private void BenchFrame(Action<InputState, int> script, int frame, BenchPass into)
+    private void BenchFrame(Action<InputState, int> script, int frame, BenchPass into, string screenshot)
     {
+        _captureThisFrame = screenshot != null;
+        _capturePath = screenshot;
         _view = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         script(_world.input, frame);
         TrackFocus();
@@ -333,17 +337,17 @@ public sealed class DesktopHost
         _captured = true;
         try
         {
-            var dir = Path.GetDirectoryName(_o.screenshot);
+            var dir = Path.GetDirectoryName(_capturePath);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var img = Raylib.LoadImageFromScreen();
-            bool ok = Raylib.ExportImage(img, _o.screenshot);
+            bool ok = Raylib.ExportImage(img, _capturePath);
             Raylib.UnloadImage(img);
-            if (ok) Log.Info($"screenshot: {_o.screenshot} ({img.Width}x{img.Height})");
-            else Log.Error($"screenshot: {_o.screenshot} could not be written");
+            if (ok) Log.Info($"screenshot: {_capturePath} ({img.Width}x{img.Height})");
+            else Log.Error($"screenshot: {_capturePath} could not be written");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"screenshot: {_o.screenshot} could not be written: {e.Message}");
+            Log.Error($"screenshot: {_capturePath} could not be written: {e.Message}");
         }
     }
 }

@@ -13,8 +13,8 @@ namespace Tempered.Desktop;
 /// </summary>
 public sealed class Bench
 {
-    /// <summary>Runs one game frame with the script's input and adds its sample to the pass.</summary>
-    public delegate void GameFrame(Action<InputState, int> script, int frame, BenchPass into);
+    /// <summary>Runs one game frame with the script's input and adds its sample to the pass; a screenshot path writes that frame.</summary>
+    public delegate void GameFrame(Action<InputState, int> script, int frame, BenchPass into, string screenshot);
 
     public const string BareClear = "bare window, clear only";
     public const string BareCubes = "bare window, 30 lit cubes";
@@ -26,11 +26,13 @@ public sealed class Bench
     private readonly FragmentCounter _fragments;
     private readonly int _frames, _warmup, _rounds;
     private readonly (int width, int height) _window;
+    private readonly string _screenshot;
     private static readonly CultureInfo Ci = CultureInfo.InvariantCulture;
 
     public Bench(World world, GameFrame gameFrame, Func<(int, int)> drawn, BareWindow bare, FragmentCounter fragments,
-        int frames, int warmup, int rounds, (int width, int height) window)
+        int frames, int warmup, int rounds, (int width, int height) window, string screenshot = null)
     {
+        _screenshot = screenshot;
         _world = world;
         _gameFrame = gameFrame;
         _drawn = drawn;
@@ -105,7 +107,7 @@ public sealed class Bench
         for (int i = 1; i <= _warmup; i++) Step(s, i, skip);
         long cutsBefore = Cuts();
         pass.Start();
-        for (int i = 1; i <= _frames; i++) Step(s, _warmup + i, pass);
+        for (int i = 1; i <= _frames; i++) Step(s, _warmup + i, pass, i == _frames ? ShotFor(s) : null);
         pass.Stop();
         pass.cuts = Cuts() - cutsBefore;
         (pass.drawCalls, pass.triangles) = _drawn();
@@ -113,10 +115,18 @@ public sealed class Bench
         return pass;
     }
 
-    private void Step(BenchScenario s, int frame, BenchPass into)
+    private void Step(BenchScenario s, int frame, BenchPass into, string screenshot = null)
     {
         s.eachFrame?.Invoke(_world);
-        _gameFrame(s.script, frame, into);
+        _gameFrame(s.script, frame, into, screenshot);
+    }
+
+    // With --screenshot, the last measured frame of each scene goes beside it: shot.png → shot-fruit-slicing.png.
+    private string ShotFor(BenchScenario s)
+    {
+        if (_screenshot == null) return null;
+        var slug = new string(s.name.Select(ch => char.IsLetterOrDigit(ch) ? char.ToLowerInvariant(ch) : '-').ToArray()).Replace("--", "-");
+        return Path.Combine(Path.GetDirectoryName(_screenshot) ?? "", Path.GetFileNameWithoutExtension(_screenshot) + "-" + slug + ".png");
     }
 
     private static long Cuts()

@@ -68,6 +68,17 @@ public sealed unsafe class FragmentCounter : IDisposable
         lastFrame = (long)n;
     }
 
+    /// <summary>Ends counting and waits for this count (stalls the pipeline: for breakdowns, not for timing).</summary>
+    public long EndNow()
+    {
+        if (!available || !_open) return -1;
+        glEndQuery(SamplesPassed);
+        _open = false;
+        ulong n;
+        glGetQueryObjectui64v(_ids[_turn], QueryResult, &n);
+        return (long)n;
+    }
+
     public void Dispose()
     {
         if (!available) return;

@@ -33,6 +33,8 @@ public sealed unsafe class GpuMeshCache : IDisposable
         public Part[] parts = Array.Empty<Part>();
         public FaceCulling culling;
         public int lastUsedFrame;
+        /// <summary>The middle of the mesh's bounds, in mesh space.</summary>
+        public Vector3 center;
     }
 
     private readonly Dictionary<EMesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
@@ -106,6 +108,8 @@ public sealed unsafe class GpuMeshCache : IDisposable
         e.indices = new int[mesh.submeshes.Count][];
         e.parts = new Part[mesh.submeshes.Count];
         e.culling = JudgeCulling(mesh);
+        var (lo, hi) = mesh.Bounds();
+        e.center = (lo + hi) * 0.5f;
         // Scratch kept between builds: a scene reveals meshes one by one (a sword's parts as it is forged).
         if (_map.Length < n) _map = new int[Math.Max(n, _map.Length * 2)];
         var map = _map;

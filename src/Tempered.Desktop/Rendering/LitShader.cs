@@ -6,7 +6,7 @@ namespace Tempered.Desktop.Rendering;
 /// <summary>
 /// The one lighting shader: a warm key light (the first directional light), up to four point lights,
 /// a sky/ground tinted ambient, flat shading from screen-space derivatives (the low-poly look, whatever
-/// the mesh's normals) or smooth shading from the normals, and unlit materials. Colour = vertex colour ×
+/// the mesh's normals) or smooth shading from the normals; unlit materials draw with a program of their own. Colour = vertex colour ×
 /// tint + emission. When the driver refuses it, <see cref="valid"/> is false and the renderer falls back
 /// to raylib's default shader (vertex colour × tint, no light).
 /// </summary>
@@ -87,9 +87,42 @@ public sealed unsafe class LitShader : IDisposable
         }
         """;
 
+    // Unlit materials (the sky, glows) get their own program: colour × tint + emission and nothing else
+    // to interpolate or compute, where the lit program would pay its whole fragment cost for a branch.
+    private const string UnlitVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string UnlitFragmentSource = """
+        #version 330
+        in vec4 fragColor;
+        uniform vec4 u_tint;
+        uniform vec3 u_emission;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = fragColor * u_tint;
+            finalColor = vec4(base.rgb + u_emission, base.a);
+        }
+        """;
+
     public Shader shader;
     public Material material;
     public bool valid { get; private set; }
+
+    private Shader _unlitShader;
+    private Material _unlitMaterial;
+    private bool _unlitValid;
+    private int _unlitTint, _unlitEmission;
 
     private int _tint, _emission, _flat, _unlit, _keyDir, _keyColor, _ambient, _viewPos, _viewFwd, _ortho, _pointCount, _pointPos, _pointColor;
     private readonly Vector4[] _pointPositions = new Vector4[MaxPointLights];
@@ -120,6 +153,14 @@ public sealed unsafe class LitShader : IDisposable
         _pointCount = Raylib.GetShaderLocation(shader, "u_pointCount");
         _pointPos = Raylib.GetShaderLocation(shader, "u_pointPosition");
         _pointColor = Raylib.GetShaderLocation(shader, "u_pointColor");
+
+        _unlitShader = Raylib.LoadShaderFromMemory(UnlitVertexSource, UnlitFragmentSource);
+        _unlitValid = Raylib.IsShaderValid(_unlitShader) && _unlitShader.Id != Rlgl.GetShaderIdDefault();
+        if (!_unlitValid) return; // the lit program's unlit branch draws them instead
+        _unlitMaterial = Raylib.LoadMaterialDefault();
+        _unlitMaterial.Shader = _unlitShader;
+        _unlitTint = Raylib.GetShaderLocation(_unlitShader, "u_tint");
+        _unlitEmission = Raylib.GetShaderLocation(_unlitShader, "u_emission");
     }
 
     /// <summary>Per-camera values: lights, ambient and the viewer.</summary>
@@ -144,19 +185,26 @@ public sealed unsafe class LitShader : IDisposable
         }
     }
 
-    /// <summary>Per-draw material values.</summary>
-    public void SetMaterial(Vector4 tint, Vector3 emission, bool flat, bool unlit)
+    /// <summary>Per-draw material values; returns the material to draw with.</summary>
+    public Material SetMaterial(Vector4 tint, Vector3 emission, bool flat, bool unlit)
     {
         if (!valid)
         {
             material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(
                 ToByte(tint.X), ToByte(tint.Y), ToByte(tint.Z), ToByte(tint.W));
-            return;
+            return material;
+        }
+        if (unlit && _unlitValid)
+        {
+            Raylib.SetShaderValue(_unlitShader, _unlitTint, &tint, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(_unlitShader, _unlitEmission, &emission, ShaderUniformDataType.Vec3);
+            return _unlitMaterial;
         }
         Raylib.SetShaderValue(shader, _tint, &tint, ShaderUniformDataType.Vec4);
         Set3(_emission, emission);
         SetInt(_flat, flat ? 1 : 0);
         SetInt(_unlit, unlit ? 1 : 0);
+        return material;
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
@@ -167,5 +215,6 @@ public sealed unsafe class LitShader : IDisposable
     public void Dispose()
     {
         if (valid) Raylib.UnloadShader(shader);
+        if (_unlitValid) Raylib.UnloadShader(_unlitShader);
     }
 }

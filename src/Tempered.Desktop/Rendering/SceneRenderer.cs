@@ -173,7 +173,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             var mesh = renderer.drawMesh;
             if (mesh == null || mesh.vertices.Length == 0) continue;
             var entry = _meshes.Get(mesh);
-            float d = Vector3.DistanceSquared(renderer.transform.position, camPos);
+            // By the middle of what is drawn, not the object's origin: a backdrop and the wall in front
+            // of it may share one origin, and the nearer must go first.
+            float d = Vector3.DistanceSquared(Vector3.Transform(entry.center, renderer.transform.localToWorldMatrix), camPos);
             for (int s = 0; s < entry.parts.Length; s++)
             {
                 if (!entry.parts[s].valid) continue;
@@ -246,9 +248,9 @@ public sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.SetCullFace(mirrored ? 0 : 1);
                 break;
         }
-        _lit.SetMaterial(tint, emission, flat, unlit);
+        var material = _lit.SetMaterial(tint, emission, flat, unlit);
         triangles += entry.parts[s].mesh.TriangleCount;
-        Raylib.DrawMesh(entry.parts[s].mesh, _lit.material, Matrix4x4.Transpose(world));
+        Raylib.DrawMesh(entry.parts[s].mesh, material, Matrix4x4.Transpose(world));
         drawCalls++;
     }
 
