@@ -25,6 +25,7 @@ public sealed class DesktopHost
     private UIRenderer _ui;
     private TextureCache _textures;
     private FontSet _fonts;
+    private TextDrawer _drawer;
     private AudioOutput _audio;
     private readonly InputBridge _input = new();
     private Letterbox _view;
@@ -117,7 +118,8 @@ public sealed class DesktopHost
         }
 
         _fonts = FontSet.Load();
-        var drawer = new TextDrawer(_fonts);
+        _drawer = new TextDrawer(_fonts);
+        var drawer = _drawer;
         _textures = new TextureCache();
         _scene = new SceneRenderer(drawer);
         _ui = new UIRenderer(drawer, _textures);
@@ -147,6 +149,7 @@ public sealed class DesktopHost
             _audio.Dispose();
             _scene.Dispose();
             _textures.Dispose();
+            _drawer.Dispose();
             _fonts.Dispose();
             Raylib.CloseWindow();
             _world.Dispose();
@@ -296,6 +299,8 @@ public sealed class DesktopHost
         var view = _view;
         NudgeForHaptics(ref view);
         _textures.NextFrame();
+        // A picture shows the game as it looks once everything is in, however early it is taken.
+        if (_captureThisFrame) _drawer.WaitForOutlines();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         _fragments?.Begin();

@@ -103,8 +103,27 @@ public sealed class SmokeTests : IDisposable
         var launcher = Launcher();
         var r = _game.Run(launcher, "--data-dir", _game.dataDir, "--bench", "--frames", "120", "--demo");
         Assert.True(r.exitCode == 0, $"exit {r.exitCode}\n{r.stdout}\n{r.stderr}");
-        Assert.Matches(@"bench: frame +p50 +[\d.]+ ms +p99 +[\d.]+ ms", r.stdout);
-        Assert.Matches(@"bench: allocated \d+ bytes/frame", r.stdout);
+        foreach (var part in new[] { "frame", "logic", "draw" })
+            Assert.Matches($@"bench: {part} +p50 +[\d.]+ ms +p95 +[\d.]+ ms +p99 +[\d.]+ ms", r.stdout);
+        Assert.Matches(@"bench: allocated \d+ bytes/frame.*; GC \d+ gen0, \d+ gen1, \d+ gen2", r.stdout);
+        Assert.DoesNotContain("ratio", r.stdout);
+    }
+
+    [SkippableFact]
+    public void The_bench_with_a_baseline_draws_the_bare_window_in_the_same_run_and_prints_the_ratios()
+    {
+        var launcher = Launcher();
+        var r = _game.Run(launcher, "--data-dir", _game.dataDir, "--bench", "--bench-baseline", "--bench-rounds", "2", "--frames", "60", "--demo");
+        Assert.True(r.exitCode == 0, $"exit {r.exitCode}\n{r.stdout}\n{r.stderr}");
+        Assert.Equal(2, Regex.Matches(r.stdout, "bench: scene 'bare window, clear only'").Count);
+        Assert.Equal(2, Regex.Matches(r.stdout, "bench: scene 'bare window, 30 lit cubes', 60 frames measured.*30 draw calls").Count);
+        var ratio = Regex.Match(r.stdout, @"bench: ratio 'demo': frame p50 [\d.]+ ms = ([\d.]+)x the 30 lit cubes, ([\d.]+)x the clear window; p99 [\d.]+x the cubes; fragments (.*)");
+        Assert.True(ratio.Success, r.stdout);
+        double cubes = double.Parse(ratio.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        double clear = double.Parse(ratio.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
+        // The clear window is the cheaper yardstick, so the game is more times it than the cubes.
+        Assert.True(cubes > 0 && clear >= cubes, ratio.Value);
+        Assert.Matches(@"[\d.]+x the window|not counted by this driver", ratio.Groups[3].Value);
     }
 
     [Fact]

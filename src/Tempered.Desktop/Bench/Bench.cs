@@ -101,7 +101,9 @@ public sealed class Bench
     private BenchPass Game(BenchScenario s)
     {
         var pass = new BenchPass(s.name, _frames);
+        // A frame with the pointer up lets loads the last pass's taps asked for happen before this pass's own.
         _world.input.ReleaseAll();
+        _world.Frame(1f / 60f);
         if (!s.enter(_world)) { pass.skipped = true; return pass; }
         var skip = new BenchPass(s.name, _warmup);
         for (int i = 1; i <= _warmup; i++) Step(s, i, skip);

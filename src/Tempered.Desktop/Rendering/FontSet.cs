@@ -4,20 +4,72 @@ using Tempered.Engine;
 
 namespace Tempered.Desktop.Rendering;
 
-/// <summary>One loaded raylib font atlas and a codepoint → glyph lookup.</summary>
+/// <summary>
+/// One loaded raylib font atlas and a codepoint → glyph lookup. An atlas loaded with a halo margin also
+/// gets its glyphs' outlines baked in (<see cref="GlyphHalo"/>): the texture's grey channel carries them,
+/// its alpha the glyphs. They are computed on a worker thread from the atlas's coverage and handed to the
+/// GPU on the main thread once done; until then <see cref="haloReady"/> is false.
+/// </summary>
 public sealed unsafe class FontAtlas : IGlyphMetrics
 {
     public readonly Font font;
     public readonly float baseSize;
     private readonly Dictionary<int, int> _glyphOf = new();
     private readonly int _fallback;
+    private Task<byte[]> _haloJob;
+    private byte[] _coverage;
 
-    public FontAtlas(Font font)
+    /// <summary>How far outlines can reach, in atlas pixels (0: no baked outlines).</summary>
+    public readonly int haloReach;
+    public bool haloReady { get; private set; }
+
+    public FontAtlas(Font font) : this(font, null, 0) { }
+
+    /// <param name="coverage">The atlas's glyph coverage, a byte a pixel, to bake the outlines from.</param>
+    public FontAtlas(Font font, byte[] coverage, int haloReach)
     {
         this.font = font;
         baseSize = Math.Max(1, font.BaseSize);
         for (int i = 0; i < font.GlyphCount; i++) _glyphOf.TryAdd(font.Glyphs[i].Value, i);
         _fallback = _glyphOf.TryGetValue('?', out int q) ? q : 0;
+        if (coverage == null || haloReach <= 0) return;
+        this.haloReach = haloReach;
+        _coverage = coverage;
+        var cells = new GlyphHalo.Cell[font.GlyphCount];
+        for (int i = 0; i < cells.Length; i++)
+        {
+            var r = font.Recs[i];
+            cells[i] = new GlyphHalo.Cell((int)r.X - haloReach, (int)r.Y - haloReach, (int)r.Width + 2 * haloReach, (int)r.Height + 2 * haloReach);
+        }
+        int w = font.Texture.Width, h = font.Texture.Height;
+        // Pure arithmetic on arrays of its own: nothing of the game or of raylib is touched off the main thread.
+        _haloJob = Task.Run(() => GlyphHalo.Build(coverage, w, h, cells, haloReach));
+    }
+
+    /// <summary>Main thread, once a frame: puts finished outlines into the texture.</summary>
+    public void PollHalo()
+    {
+        if (haloReady || _haloJob == null || !_haloJob.IsCompleted) return;
+        var job = _haloJob;
+        _haloJob = null;
+        if (!job.IsCompletedSuccessfully)
+        {
+            Log.Warn($"font: baking the outlines failed ({job.Exception?.GetBaseException().Message}); outlines are drawn around the text");
+            return;
+        }
+        var halo = job.Result;
+        var texels = new byte[halo.Length * 2];
+        for (int i = 0; i < halo.Length; i++) { texels[2 * i] = halo[i]; texels[2 * i + 1] = _coverage[i]; }
+        fixed (byte* p = texels) Raylib.UpdateTexture(font.Texture, p);
+        _coverage = null;
+        haloReady = true;
+    }
+
+    /// <summary>Waits for the outlines (tests, screenshots that must show them).</summary>
+    public void WaitForHalo()
+    {
+        try { _haloJob?.Wait(); } catch (AggregateException) { }
+        PollHalo();
     }
 
     public int glyphCount => font.GlyphCount;
@@ -47,6 +99,8 @@ public sealed class FontSet : IDisposable
 {
     public const int LargeSize = 64;
     public const int SmallSize = 32;
+    /// <summary>Atlas pixels around each glyph, for its baked outline to reach into.</summary>
+    public const int HaloReach = 8;
 
     /// <summary>Fonts tried in order; the first that exists wins (Debian, Fedora and Arch paths).</summary>
     public static readonly string[] KnownPaths =
@@ -135,13 +189,17 @@ public sealed class FontSet : IDisposable
         if (file != null)
         {
             var cps = Codepoints();
-            var big = Raylib.LoadFontEx(file, LargeSize, cps, cps.Length);
-            var little = Raylib.LoadFontEx(file, SmallSize, cps, cps.Length);
-            if (Raylib.IsFontValid(big) && Raylib.IsFontValid(little) && big.GlyphCount > 95)
+            byte[] bytes = null;
+            try { bytes = File.ReadAllBytes(file); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn($"font: {file} cannot be read: {e.Message}"); }
+            byte[] bigCoverage = null, littleCoverage = null;
+            var big = bytes != null ? LoadAtlas(bytes, LargeSize, cps, out bigCoverage) : default;
+            var little = bytes != null ? LoadAtlas(bytes, SmallSize, cps, out littleCoverage) : default;
+            if (bytes != null && Raylib.IsFontValid(big) && Raylib.IsFontValid(little) && big.GlyphCount > 95)
             {
                 Raylib.SetTextureFilter(big.Texture, TextureFilter.Bilinear);
                 Raylib.SetTextureFilter(little.Texture, TextureFilter.Bilinear);
-                var set = new FontSet(new FontAtlas(big), new FontAtlas(little), file, false);
+                var set = new FontSet(new FontAtlas(big, bigCoverage, HaloReach), new FontAtlas(little, littleCoverage, HaloReach), file, false);
                 Log.Info($"font: {file} ({big.GlyphCount} glyphs, {LargeSize} px and {SmallSize} px atlases)");
                 return set;
             }
@@ -153,6 +211,43 @@ public sealed class FontSet : IDisposable
         }
         var def = new FontAtlas(Raylib.GetFontDefault());
         return new FontSet(def, def, null, true);
+    }
+
+    // As LoadFontEx, with room around every glyph for its outline, keeping the coverage for baking it.
+    private static unsafe Font LoadAtlas(byte[] file, int size, int[] codepoints, out byte[] coverage)
+    {
+        coverage = null;
+        GlyphInfo* glyphs;
+        fixed (byte* data = file) fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(data, file.Length, size, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null) return default;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, HaloReach, 0);
+        var font = new Font
+        {
+            BaseSize = size,
+            GlyphCount = codepoints.Length,
+            GlyphPadding = HaloReach,
+            Glyphs = glyphs,
+            Recs = recs,
+            Texture = Raylib.LoadTextureFromImage(atlas),
+        };
+        if (atlas.Format == PixelFormat.UncompressedGrayAlpha)
+        {
+            int n = atlas.Width * atlas.Height;
+            coverage = new byte[n];
+            var px = (byte*)atlas.Data;
+            for (int i = 0; i < n; i++) coverage[i] = px[2 * i + 1];
+        }
+        Raylib.UnloadImage(atlas);
+        return font;
+    }
+
+    /// <summary>Main thread, once a frame: hands finished outlines to the GPU.</summary>
+    public void PollHalos()
+    {
+        large.PollHalo();
+        if (!ReferenceEquals(small, large)) small.PollHalo();
     }
 
     /// <summary>The atlas to draw a text of this many pixels with: the one nearest above, to keep edges crisp.</summary>

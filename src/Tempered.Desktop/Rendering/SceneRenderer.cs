@@ -93,7 +93,9 @@ public sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.Viewport(0, 0, view.windowWidth, view.windowHeight);
                 Rlgl.SetMatrixProjection(savedProjection);
                 Rlgl.SetMatrixModelView(savedModelView);
+                _text.Begin();
                 DrawTextMeshes(registry, cam, view, x, y, w, h);
+                _text.End();
                 Rlgl.DrawRenderBatchActive();
             }
         }

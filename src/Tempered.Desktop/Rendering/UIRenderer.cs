@@ -59,12 +59,14 @@ public sealed unsafe class UIRenderer
         if (_canvases.Count == 0) return;
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginScissorMode(view.x, view.y, view.width, view.height);
+        _text.Begin();
         foreach (var canvas in _canvases)
         {
             if (Object.IsNull(canvas)) continue;
             _tints.Clear();
             Walk(canvas.transform, 1f, Press.None);
         }
+        _text.End();
         Raylib.EndScissorMode();
         Rlgl.EnableBackfaceCulling();
         _tints.Clear();
