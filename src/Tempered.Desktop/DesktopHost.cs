@@ -62,6 +62,8 @@ public sealed class DesktopHost
         Log.Info($"data: {_paths.dataDir}");
         Log.Info(logs.fileError == null ? $"log: {logs.filePath}" : $"log: {logs.filePath} cannot be written ({logs.fileError}); logging to stdout only");
         Log.Info($"config: {_paths.settingsFile}");
+        Tempered.Content.ContentCache.folder = ContentCacheFolder.FromEnvironment();
+        Log.Info($"cache: {Tempered.Content.ContentCache.folder}");
         _settings = DesktopSettings.Load(_paths.settingsFile, out var warning);
         if (warning != null) Log.Warn(warning);
 
@@ -264,7 +266,7 @@ public sealed class DesktopHost
     {
         if (_firstFrameLogged) return;
         _firstFrameLogged = true;
-        Log.Info($"first frame drawn {Stopwatch.GetElapsedTime(Program.started).TotalMilliseconds:0} ms after start");
+        Log.Info($"first frame drawn {Stopwatch.GetElapsedTime(Program.started).TotalMilliseconds:0} ms after start; content: {Tempered.Content.ContentCache.hits} read from the cache, {Tempered.Content.ContentCache.misses} made");
     }
 
     private void TrackFocus()

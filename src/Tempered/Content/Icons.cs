@@ -235,7 +235,7 @@ public static class Icons
         lock (_lock)
         {
             if (_cache.TryGetValue(key, out var s)) return s;
-            s = make();
+            s = ContentCache.Sprite(key, make);
             s.name = key;
             _cache[key] = s;
             return s;

@@ -17,16 +17,20 @@ public static class SoundBank
     private static readonly Lazy<AudioClip[]> _clanks = new(() =>
     {
         var list = new AudioClip[ClankVariants];
-        for (int i = 0; i < ClankVariants; i++) list[i] = ClankClip(101 + i * 17);
+        for (int i = 0; i < ClankVariants; i++)
+        {
+            int seed = 101 + i * 17;
+            list[i] = ContentCache.Clip("clank" + seed, () => ClankClip(seed));
+        }
         return list;
     });
-    private static readonly Lazy<AudioClip> _swoosh = new(() => SwooshClip(7));
-    private static readonly Lazy<AudioClip> _squelch = new(() => SquelchClip(11));
-    private static readonly Lazy<AudioClip> _coin = new(() => CoinChimeClip(13));
-    private static readonly Lazy<AudioClip> _click = new(() => ClickClip(17));
-    private static readonly Lazy<AudioClip> _thud = new(() => ThudClip(19));
-    private static readonly Lazy<AudioClip> _clang = new(() => ClangClip(23));
-    private static readonly Lazy<AudioClip> _whoosh = new(() => WhooshClip(29));
+    private static readonly Lazy<AudioClip> _swoosh = new(() => ContentCache.Clip("swoosh7", () => SwooshClip(7)));
+    private static readonly Lazy<AudioClip> _squelch = new(() => ContentCache.Clip("squelch11", () => SquelchClip(11)));
+    private static readonly Lazy<AudioClip> _coin = new(() => ContentCache.Clip("coin13", () => CoinChimeClip(13)));
+    private static readonly Lazy<AudioClip> _click = new(() => ContentCache.Clip("click17", () => ClickClip(17)));
+    private static readonly Lazy<AudioClip> _thud = new(() => ContentCache.Clip("thud19", () => ThudClip(19)));
+    private static readonly Lazy<AudioClip> _clang = new(() => ContentCache.Clip("clang23", () => ClangClip(23)));
+    private static readonly Lazy<AudioClip> _whoosh = new(() => ContentCache.Clip("whoosh29", () => WhooshClip(29)));
 
     /// <summary>Forge clanks: the anvil's ring at slightly different pitches; pick one per blow.</summary>
     public static IReadOnlyList<AudioClip> Clanks => _clanks.Value;
