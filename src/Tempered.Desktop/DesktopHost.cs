@@ -99,6 +99,9 @@ public sealed class DesktopHost
 
     private int RunWindow(SqliteProgressStore store)
     {
+        // What needs no window is made while it opens, on worker threads that touch no game state.
+        var fonts = _o.bare ? null : FontSet.Prepare();
+        if (!_o.bare) Tempered.Content.ContentWarmup.Start();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(_o.width, _o.height, WindowTitle);
@@ -119,7 +122,7 @@ public sealed class DesktopHost
             return 0;
         }
 
-        _fonts = FontSet.Load();
+        _fonts = FontSet.Load(fonts);
         _drawer = new TextDrawer(_fonts);
         var drawer = _drawer;
         _textures = new TextureCache();

@@ -182,21 +182,56 @@ public sealed class FontSet : IDisposable
         }
     }
 
-    /// <summary>Loads the atlases (needs the window). Never fails: the built-in font is the last resort.</summary>
-    public static unsafe FontSet Load()
+    /// <summary>A font's glyphs rasterised into atlas images, ready to go to the GPU.</summary>
+    public sealed unsafe class Prepared
+    {
+        public string file;
+        public Raster large, small;
+    }
+
+    /// <summary>One atlas on the CPU side: raylib's glyph data and the atlas image (GPU-free).</summary>
+    public unsafe struct Raster
+    {
+        public GlyphInfo* glyphs;
+        public Rectangle* recs;
+        public Raylib_cs.Image atlas;
+        public int size, count;
+        public bool ok => glyphs != null && recs != null && atlas.Data != null;
+    }
+
+    /// <summary>
+    /// Finds the font and rasterises its atlases: plain CPU work (stb_truetype through raylib, no GL, no game
+    /// state), so it runs on a worker thread while the window opens. Null where there is no usable file.
+    /// </summary>
+    public static Task<Prepared> Prepare() => Task.Run(() =>
     {
         string file = FindFontFile();
-        if (file != null)
+        if (file == null) return null;
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            var cps = Codepoints();
-            byte[] bytes = null;
-            try { bytes = File.ReadAllBytes(file); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn($"font: {file} cannot be read: {e.Message}"); }
-            byte[] bigCoverage = null, littleCoverage = null;
-            var big = bytes != null ? LoadAtlas(bytes, LargeSize, cps, out bigCoverage) : default;
-            var little = bytes != null ? LoadAtlas(bytes, SmallSize, cps, out littleCoverage) : default;
-            if (bytes != null && Raylib.IsFontValid(big) && Raylib.IsFontValid(little) && big.GlyphCount > 95)
+            Log.Warn($"font: {file} cannot be read: {e.Message}");
+            return new Prepared { file = file };
+        }
+        var cps = Codepoints();
+        return new Prepared { file = file, large = RasterAtlas(bytes, LargeSize, cps), small = RasterAtlas(bytes, SmallSize, cps) };
+    });
+
+    /// <summary>Loads the atlases (needs the window). Never fails: the built-in font is the last resort.</summary>
+    public static FontSet Load() => Load(Prepare());
+
+    /// <summary>Uploads what <see cref="Prepare"/> made (needs the window). Never fails.</summary>
+    public static unsafe FontSet Load(Task<Prepared> preparing)
+    {
+        var prepared = preparing.GetAwaiter().GetResult();
+        if (prepared != null)
+        {
+            string file = prepared.file;
+            if (prepared.large.ok && prepared.small.ok && prepared.large.count > 95)
             {
+                var big = Upload(prepared.large, out var bigCoverage);
+                var little = Upload(prepared.small, out var littleCoverage);
                 Raylib.SetTextureFilter(big.Texture, TextureFilter.Bilinear);
                 Raylib.SetTextureFilter(little.Texture, TextureFilter.Bilinear);
                 var set = new FontSet(new FontAtlas(big, bigCoverage, HaloReach), new FontAtlas(little, littleCoverage, HaloReach), file, false);
@@ -213,23 +248,31 @@ public sealed class FontSet : IDisposable
         return new FontSet(def, def, null, true);
     }
 
-    // As LoadFontEx, with room around every glyph for its outline, keeping the coverage for baking it.
-    private static unsafe Font LoadAtlas(byte[] file, int size, int[] codepoints, out byte[] coverage)
+    // As LoadFontEx does it, with room around every glyph for its outline.
+    private static unsafe Raster RasterAtlas(byte[] file, int size, int[] codepoints)
+    {
+        var r = new Raster { size = size, count = codepoints.Length };
+        fixed (byte* data = file) fixed (int* cps = codepoints)
+            r.glyphs = Raylib.LoadFontData(data, file.Length, size, cps, codepoints.Length, FontType.Default);
+        if (r.glyphs == null) return r;
+        Rectangle* recs = null;
+        r.atlas = Raylib.GenImageFontAtlas(r.glyphs, &recs, codepoints.Length, size, HaloReach, 0);
+        r.recs = recs;
+        return r;
+    }
+
+    // The atlas to the GPU, keeping its coverage for baking the outlines.
+    private static unsafe Font Upload(Raster r, out byte[] coverage)
     {
         coverage = null;
-        GlyphInfo* glyphs;
-        fixed (byte* data = file) fixed (int* cps = codepoints)
-            glyphs = Raylib.LoadFontData(data, file.Length, size, cps, codepoints.Length, FontType.Default);
-        if (glyphs == null) return default;
-        Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, HaloReach, 0);
+        var atlas = r.atlas;
         var font = new Font
         {
-            BaseSize = size,
-            GlyphCount = codepoints.Length,
+            BaseSize = r.size,
+            GlyphCount = r.count,
             GlyphPadding = HaloReach,
-            Glyphs = glyphs,
-            Recs = recs,
+            Glyphs = r.glyphs,
+            Recs = r.recs,
             Texture = Raylib.LoadTextureFromImage(atlas),
         };
         if (atlas.Format == PixelFormat.UncompressedGrayAlpha)
