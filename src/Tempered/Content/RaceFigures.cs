@@ -14,7 +14,7 @@ public enum RacePose { Ready, Win, Lose }
 public static class RaceFigures
 {
     /// <summary>The opponent's tint over the smith's colours.</summary>
-    public static readonly Color OpponentDye = Color.Hex("#8FA8D8");
+    public static readonly Color OpponentDye = Color.Hex("#7894D6");
 
     public static GameObject Player(string name, Transform parent, RacePose pose) => Build(name, parent, pose, Color.white, hammer: true);
 

@@ -17,7 +17,7 @@ public static class Level3Scene
     public static readonly Vector3 FieldAt = new((BladeAuto.FieldMinX + BladeAuto.FieldMaxX) / 2f, 0f, 0f);
 
     /// <summary>The opponent's sword: a tier the player sees as a serious blade, not their own.</summary>
-    public const int OpponentSwordTier = 5;
+    public const int OpponentSwordTier = 3;
     public static readonly Color TrailHead = new(0.78f, 0.9f, 1f, 0.95f);
     public static readonly Color TrailTail = new(0.3f, 0.5f, 1f, 0f);
 
@@ -64,6 +64,10 @@ public static class Level3Scene
         model.transform.localScale = new Vector3(1.7f);
         var sword = SwordModels.Build(OpponentSwordTier, model.transform);
         sword.transform.localPosition = new Vector3(-SwordModels.Layout(OpponentSwordTier).pommelX * 0.85f, 0f, 0f);
+        // A finished blade with all its parts: cold steel, not the player's glowing blank.
+        var parts = sword.GetComponent<SwordParts>();
+        parts.bladeMesh.SetBlendShapeWeight(0, 0f);
+        parts.RestoreStage(12);              // the last blade-part stage
         var auto = blade.AddComponent<BladeAuto>();
         auto.bladeModel = model;
         auto.bladeTrail = RaceScenery.Trail("BladeTrail", templates.transform, TrailHead, TrailTail);

@@ -20,7 +20,7 @@ public static class SwordDuelloScene
     public static readonly Color FieldSky = Color.Hex("#3B2A4A");
     /// <summary>Where a racer stands in its field: feet on the podium, in front of the wall.</summary>
     public static readonly Vector3 FigureAt = new(0f, -4.3f, 0.3f);
-    public const float FigureScale = 2.6f;
+    public const float FigureScale = 1.9f;
     /// <summary>The podium top below the camera's height, for the backdrop behind a racer.</summary>
     public static float FloorBelowCamera => FigureAt.Y - FieldCameraAt.Y;
 
@@ -161,7 +161,7 @@ public static class SwordDuelloScene
 
     private static Image Badge(Transform t, string name, string text, Color colour, Color textColour)
     {
-        var r = UiRect.Centred(540, 1680, 780, 190);
+        var r = UiRect.Centred(540, 1540, 780, 190);
         var img = AddImage(Node(t, name, r), colour, Icons.Ribbon(), sliced: true);
         Label(img.transform, "Label", text, new UiRect(60, 20, r.w - 120, r.h - 40), TextSize.Headline - 30, textColour,
             outline: textColour == TextOnDark);
