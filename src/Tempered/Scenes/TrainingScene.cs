@@ -142,7 +142,37 @@ public static class TrainingScene
         forge.hitSound = sound.AddComponent<AudioSource>();
         forge.forgeClips.AddRange(SoundBank.Clanks);
 
+        BuildForgeMoments(forge.gameObject, swordsRoot.transform, anvilTop, ui, showcase);
+
         return forge;
+    }
+
+    /// <summary>
+    /// The forge's small ceremonies: the tier-up (sparks, a glint on the rising finished sword, a fanfare;
+    /// its banner is on the screen) and the showcase's close-up pose of the camera.
+    /// </summary>
+    private static void BuildForgeMoments(GameObject host, Transform swords, Transform anvilTop, UIManager ui, BladeShowcase showcase)
+    {
+        var moment = host.AddComponent<TierUpMoment>();
+        moment.liftParent = swords;
+        var burst = Effects.Sparks(anvilTop);
+        burst.name = "TierUpSparks";
+        var ps = burst.GetComponent<ParticleSystem>();
+        ps.burstCount = 80;
+        ps.maxParticles = 160;
+        ps.startSpeedMax = 6.5f;
+        moment.sparks = ps;
+        var glint = Effects.Shine(anvilTop);
+        glint.name = "TierUpGlint";
+        glint.SetActive(false);
+        moment.glintTemplate = glint;
+        moment.sound = GameObject.Create("TierUp Sound", anvilTop).AddComponent<AudioSource>();
+        moment.fanfare = SoundBank.Fanfare;
+
+        // The showcase moves the camera's rig in on the anvil, a little above it, looking down at the blade.
+        showcase.cameraRig = ui.gameCam.transform.parent;
+        showcase.closePosition = anvilTop.position + new Vector3(0.1f, 0.75f, -1.9f);
+        showcase.closeEuler = new Vector3(20f, 0f, 0f);
     }
 
     // ------------------------------------------------------------------ the training screen
@@ -201,6 +231,11 @@ public static class TrainingScene
         // Stamina bar, upright at the left edge.
         var staminaBar = Bar(t, "StaminaBar", 32, 640, 74, 720, BgDeep.WithAlpha(0.9f), Positive, SliderDirection.BottomToTop, Tuning.StartStamina);
         ui.sliderIcon = staminaBar.gameObject;
+        var refused = staminaBar.gameObject.AddComponent<RefusedBlowCue>();
+        refused.bar = staminaBar.gameObject.rectTransform;
+        refused.fill = staminaBar.fillRect.GetComponent<Image>();
+        refused.sound = staminaBar.gameObject.AddComponent<AudioSource>();
+        refused.thud = SoundBank.Thud;
         Icon(t, "Bolt", Icons.Lightning(), 69, 1410, 80, Gold);
 
         // The per-blow "+n$", rising from the sword.
@@ -246,14 +281,26 @@ public static class TrainingScene
         Icon(firstHint.transform, "Hand", Icons.Hand(), 310, -20, 110, TextOnDark);
         ui.firstTutorial = firstHint;
 
-        ui.sliceHandTutorial = Icon(t, "SliceHandTutorial", Icons.Hand(), 860, 700, 110, TextOnDark).gameObject;
-        var duelHand = Icon(t, "DuelloHandTutorial", Icons.Hand(), 860, 880, 110, TextOnDark);
+        // The tier-up banner, over the forge's upper half where nothing is being worked.
+        var moment = forge.GetComponent<TierUpMoment>();
+        var banner = Node(t, "TierUpBanner", UiRect.Centred(540, 1330, 640, 170));
+        AddImage(banner, Ember, Icons.Panel(60), sliced: true);
+        moment.bannerText = Label(banner.transform, "Label", "LVL 2!", new UiRect(0, 0, 640, 170), TextSize.Headline, Gold);
+        moment.banner = banner;
+        banner.SetActive(false);
+
+        // Each hand points at its own button from the left, clear of the button's gauge ring.
+        ui.sliceHandTutorial = PointingHand(t, "SliceHandTutorial", SliceButtonCentre);
+        var duelHand = PointingHand(t, "DuelloHandTutorial", DuelButtonCentre).GetComponent<Image>();
         duelHand.enabled = false;
         duelHand.gameObject.SetActive(false);
         ui.duelloHandTutorial = duelHand.gameObject;
-        var fullHint = NodeCentred(t, "SliceWhenFull", 700, 640, 420, 90);
-        AddImage(fullHint, Ember.WithAlpha(0.92f), Icons.Pill(), sliced: true);
-        AddText(GameObject.CreateUI("Label", fullHint.transform).Also(g => g.rectTransform.Stretch()), "SLICE IT!", 48, TextOnDark);
+        // It stays once shown, so it sits where it hides no work: under the slice button, pointing up at it.
+        var fullHint = Node(t, "SliceWhenFull", UiRect.Centred(SliceButtonCentre.X - 10f, SliceButtonCentre.Y - 170f, 300, 84));
+        AddImage(fullHint, Ember.WithAlpha(0.95f), Icons.Pill(), sliced: true);
+        Label(fullHint.transform, "Label", "SLICE IT!", new UiRect(0, 0, 300, 84), TextSize.Button);
+        var up = Icon(fullHint.transform, "Arrow", Icons.BackArrow(), UiRect.Square(160, 112, 60), Ember);
+        up.transform.localRotation = MathX.Euler(0f, 0f, -90f);
         fullHint.SetActive(false);
         ui.sliceHandTutorialWhenFullBlade = fullHint;
 
@@ -270,6 +317,19 @@ public static class TrainingScene
     }
 
     private static Sprite CardNormal => Tinted(Icons.Panel(30), BgWarm);
+
+    // Where the right column's buttons rest on the canvas (the column is 240 wide at the right edge from
+    // y 430; each button is 190 across, 50 in from the edge).
+    private static readonly Vector2 SliceButtonCentre = new(1080f - 50f - 95f, 430f + UIManager.SliceButtonHome.Y + 95f);
+    private static readonly Vector2 DuelButtonCentre = new(1080f - 50f - 95f, 430f + UIManager.DuelButtonHome.Y + 95f);
+
+    /// <summary>A hand left of a round button, its finger pointing right at it.</summary>
+    private static GameObject PointingHand(Transform parent, string name, Vector2 buttonCentre)
+    {
+        var hand = Icon(parent, name, Icons.Hand(), UiRect.Square(buttonCentre.X - 175f, buttonCentre.Y, 110), TextOnDark);
+        hand.transform.localRotation = MathX.Euler(0f, 0f, -90f);
+        return hand.gameObject;
+    }
 
     /// <summary>A round gauge button: background, radial gauge, inner disc (the "fillers") and an icon.</summary>
     private static Button RoundActionButton(Transform parent, string name, Sprite icon, Component target, string method,
