@@ -15,6 +15,6 @@ public static class BuildList
         // The duel scenes: each slot is replaced by its real builder when that scene lands.
         new("SwordDuello", PlaceholderScene.For("FRUIT RACE")),
         new("Level 3", PlaceholderScene.For("OPPONENT'S FIELD")),
-        new("Level 1", PlaceholderScene.For("SWORD FIGHT")),
+        new(Level1Scene.Name, Level1Scene.Build),
     };
 }
