@@ -26,8 +26,12 @@ public static class FightClips
 
     private const float G = FighterModel.GuardAngle;
 
-    /// <summary>Every clip a fighter needs, its strikes raising <paramref name="flinchEvent"/> at impact.</summary>
-    public static IEnumerable<AnimationClip> All(string flinchEvent)
+    /// <summary>
+    /// Every clip a fighter needs, its strikes raising <paramref name="flinchEvent"/> at impact. The fall
+    /// tips towards the fighter's own ±X (<paramref name="fallSide"/>), the camera's side in a side shot, so a
+    /// fallen fighter stays in view.
+    /// </summary>
+    public static IEnumerable<AnimationClip> All(string flinchEvent, int fallSide)
     {
         yield return Idle();
         yield return Strike(FighterClips.SwordHit1, flinchEvent, 0.55f, Impact1, -200f, -35f, 0.35f, 0f);
@@ -37,7 +41,7 @@ public static class FightClips
         yield return Strike("swordspin", flinchEvent, 0.7f, 0.36f, -160f, -60f, 0.25f, 40f);
         yield return Strike("swordthrust", flinchEvent, 0.5f, 0.24f, -100f, -88f, 0.5f, 0f);
         yield return FinishMove(flinchEvent);
-        yield return Defeat();
+        yield return Defeat(fallSide);
         yield return Tired();
         yield return DamageHit();
     }
@@ -50,6 +54,7 @@ public static class FightClips
         c.AddCurve(SwordArm, ClipProperty.LocalEulerX, new Keyframe(0f, G), new Keyframe(0.8f, G - 7f), new Keyframe(1.6f, G));
         c.AddCurve("", ClipProperty.LocalPositionZ, new Keyframe(0f, 0f), new Keyframe(1.6f, 0f));
         c.AddCurve("", ClipProperty.LocalEulerX, new Keyframe(0f, 0f), new Keyframe(1.6f, 0f));
+        c.AddCurve("", ClipProperty.LocalEulerZ, new Keyframe(0f, 0f), new Keyframe(1.6f, 0f));
         return c;
     }
 
@@ -94,12 +99,14 @@ public static class FightClips
     }
 
     /// <summary>The fall: knocked backwards onto the floor, and staying there.</summary>
-    public static AnimationClip Defeat()
+    public static AnimationClip Defeat(int fallSide)
     {
         var c = new AnimationClip { name = FighterClips.Defeat, length = 1.3f, wrapMode = WrapMode.ClampForever };
-        c.AddCurve("", ClipProperty.LocalEulerX,
-            new Keyframe(0f, 0f), new Keyframe(0.25f, -12f), new Keyframe(0.8f, -84f), new Keyframe(0.95f, -78f), new Keyframe(1.1f, -84f), new Keyframe(1.3f, -84f));
-        c.AddCurve("", ClipProperty.LocalPositionZ, new Keyframe(0f, 0f), new Keyframe(0.8f, -0.45f), new Keyframe(1.3f, -0.5f));
+        float side = -fallSide;
+        c.AddCurve("", ClipProperty.LocalEulerZ,
+            new Keyframe(0f, 0f), new Keyframe(0.25f, side * 10f), new Keyframe(0.8f, side * 82f), new Keyframe(0.95f, side * 76f), new Keyframe(1.1f, side * 82f), new Keyframe(1.3f, side * 82f));
+        c.AddCurve("", ClipProperty.LocalEulerX, new Keyframe(0f, 0f), new Keyframe(0.8f, -18f), new Keyframe(1.3f, -18f));
+        c.AddCurve("", ClipProperty.LocalPositionZ, new Keyframe(0f, 0f), new Keyframe(0.8f, -0.25f), new Keyframe(1.3f, -0.25f));
         c.AddCurve("", ClipProperty.LocalPositionY, new Keyframe(0f, 0f), new Keyframe(0.8f, 0.08f), new Keyframe(1.3f, 0.08f));
         c.AddCurve(SwordArm, ClipProperty.LocalEulerX, new Keyframe(0f, G), new Keyframe(0.5f, -150f), new Keyframe(1.0f, -170f), new Keyframe(1.3f, -170f));
         c.AddCurve(FreeArm, ClipProperty.LocalEulerX, new Keyframe(0f, -25f), new Keyframe(0.6f, -140f), new Keyframe(1.3f, -150f));

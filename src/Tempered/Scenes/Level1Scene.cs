@@ -30,7 +30,7 @@ public static class Level1Scene
     public const int MoneyAwardMin = 100, MoneyAwardMax = 200;
 
     /// <summary>Where the fighters stand, facing each other across the middle.</summary>
-    public static readonly Vector3 PlayerAt = new(-1.0f, 0f, 0f), OpponentAt = new(1.0f, 0f, 0f);
+    public static readonly Vector3 PlayerAt = new(-0.8f, 0f, 0f), OpponentAt = new(0.8f, 0f, 0f);
 
     /// <summary>The opponent's model lists: what sets each level's opponents apart.</summary>
     public static readonly FighterLook[][] OpponentLooks =
@@ -75,7 +75,7 @@ public static class Level1Scene
 
     private static void BuildCameras(Transform parent, FightStage stage, FightCameraShake shake, Camerachange stepper)
     {
-        stage.fightCamera = Camera(parent, "FightCamera", new Vector3(0f, 1.95f, -6.4f), new Vector3(11f, 0f, 0f), 46f, 0);
+        stage.fightCamera = Camera(parent, "FightCamera", new Vector3(0f, 1.9f, -6.9f), new Vector3(10f, 0f, 0f), 46f, 0);
         stage.fightCamera.tag = "MainCamera";
         stage.fightCamera.AddComponent<CameraNoise>();
         shake.virtualCamera = stage.fightCamera;
@@ -117,7 +117,7 @@ public static class Level1Scene
 
         var anim = rig.root.AddComponent<ClipPlayer>();
         anim.playAutomatically = false;
-        foreach (var clip in FightClips.All(nameof(PlayerController.HitAiAnim))) anim.AddClip(clip);
+        foreach (var clip in FightClips.All(nameof(PlayerController.HitAiAnim), fallSide: 1)) anim.AddClip(clip);
         var player = rig.root.AddComponent<PlayerController>();
         player.anim = anim;
         player.animList.AddRange(FightClips.PlayerStrikes);
@@ -182,7 +182,7 @@ public static class Level1Scene
                 rig.root.name = $"Opponent{l + 1}.{m}";
                 var anim = rig.root.AddComponent<ClipPlayer>();
                 anim.playAutomatically = false;
-                foreach (var clip in FightClips.All(nameof(AIController.HitEnemyAnim))) anim.AddClip(clip);
+                foreach (var clip in FightClips.All(nameof(AIController.HitEnemyAnim), fallSide: -1)) anim.AddClip(clip);
                 rig.root.AddComponent<AIAnimationEvents>();
                 var colors = rig.root.AddComponent<AIColors>();
                 colors.aiMaterials.AddRange(shirts);
