@@ -102,7 +102,7 @@ public static class FightClips
     public static AnimationClip Defeat(int fallSide)
     {
         var c = new AnimationClip { name = FighterClips.Defeat, length = 1.3f, wrapMode = WrapMode.ClampForever };
-        float side = -fallSide;
+        float side = fallSide;
         c.AddCurve("", ClipProperty.LocalEulerZ,
             new Keyframe(0f, 0f), new Keyframe(0.25f, side * 10f), new Keyframe(0.8f, side * 82f), new Keyframe(0.95f, side * 76f), new Keyframe(1.1f, side * 82f), new Keyframe(1.3f, side * 82f));
         c.AddCurve("", ClipProperty.LocalEulerX, new Keyframe(0f, 0f), new Keyframe(0.8f, -18f), new Keyframe(1.3f, -18f));

@@ -224,6 +224,13 @@ public static class Level1Scene
 
     // ------------------------------------------------------------------ the fight's screen
 
+    private static void Flash(Slider bar)
+    {
+        var flash = bar.gameObject.AddComponent<BarFlash>();
+        flash.bar = bar;
+        flash.fill = bar.fillRect.gameObject.GetComponent<Image>();
+    }
+
     private static void BuildScreen(FightStage stage, DuelStaminaController bars, Camerachange stepper, AIController ai)
     {
         stage.canvas = Canvas("FightCanvas", 0);
@@ -250,6 +257,9 @@ public static class Level1Scene
         Icon(t, "OpponentBolt", Icons.Lightning(), UiRect.Square(1010, 1697, 56), Gold);
         bars.AIslider = Bar(t, "OpponentStamina", new UiRect(576, 1676, 400, 42), BgWarm, Gold, SliderDirection.RightToLeft, 1f);
         ai.slider = bars.AIslider;
+
+        Flash(bars.healtSlider);
+        Flash(bars.AIHealthSlider);
 
         var vs = Node(t, "VS", UiRect.Square(540, 1775, 96));
         AddImage(vs, Ember, Icons.Circle());

@@ -16,7 +16,7 @@ public sealed class RatingSheet : Component, IReviewService
     public const int SortOrder = 25;
     public const int Stars = 5;
     /// <summary>Real seconds the filled stars stay on show before the sheet closes.</summary>
-    public const float CloseDelay = 0.45f;
+    public const float CloseDelay = 0.6f;
 
     public GameObject card;
     public Image[] stars = new Image[Stars];
@@ -37,7 +37,7 @@ public sealed class RatingSheet : Component, IReviewService
         // Low on the screen: it never covers the fight's bars at the top.
         var content = Fill(canvas.transform, "Content");
         AddImage(Fill(content.transform, "Dim"), new Color(0f, 0f, 0f, 0.45f), raycast: true);
-        var card = Node(content.transform, "Card", new UiRect(140, 420, 800, 520));
+        var card = Node(content.transform, "Card", new UiRect(140, 200, 800, 520));
         AddImage(card, Cream, Icons.Panel(48), sliced: true);
         var ct = card.transform;
         Label(ct, "Title", "ENJOYING TEMPERED?", new UiRect(20, 400, 760, 90), TextSize.Banner, TextOnLight, outline: false);

@@ -102,4 +102,19 @@ public class FightSetUpTests : FightTest
         game.Step(20);
         Assert.Equal(1f, Bars.color.g);
     }
+
+    [Fact]
+    public void A_falling_health_bar_flashes_white_and_settles_back()
+    {
+        var fill = Bars.AIHealthSlider.fillRect.gameObject.GetComponent<Image>();
+        var rest = fill.color;
+        Bars.AIHealthSlider.value -= 0.25f;
+        game.Step();
+        Assert.True(fill.color.g > rest.g + 0.3f, "the fill turns towards white");
+        game.RunFor(0.3f);
+        Assert.Equal(rest, fill.color);
+        Bars.AIHealthSlider.value += 0.1f;
+        game.Step();
+        Assert.Equal(rest, fill.color);
+    }
 }
