@@ -162,6 +162,15 @@ public sealed class DesktopHost
         {
             Log.Info("the game has no scenes yet; showing the engine's demo scene");
             DemoScene.Install(_world);
+            return;
+        }
+        if (_o.scene != null)
+        {
+            // The first scene stays the first loaded (it builds the services); the asked-for one follows. An
+            // unknown scene is logged by the engine and the game stays in the first.
+            if (int.TryParse(_o.scene, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int index))
+                SceneManager.LoadScene(index);
+            else SceneManager.LoadScene(_o.scene);
         }
     }
 
