@@ -18,7 +18,7 @@ public static class ServiceHub
     public static void Build()
     {
         var hub = new GameObject("OrvikManager");
-        hub.AddComponent<OrvikManager>();
+        hub.AddComponent<OrvikManager>().orvikConfig = OrvikConfig.Load();
 
         GameObject.Create("AdsManager", hub.transform).AddComponent<AdsManager>();
         GameObject.Create("ABTestingManager", hub.transform).AddComponent<ABTestingManager>();

@@ -19,6 +19,9 @@ public sealed class OrvikManager : BaseManager
     /// <summary>A level is open between <see cref="OnGameStarted"/> and <see cref="OnGameFinished"/>.</summary>
     public bool HasGameStarted;
 
+    /// <summary>The service layer's settings (read from the configuration file by the scene builder).</summary>
+    public OrvikConfig orvikConfig;
+
     public AdsManager adsManager { get; set; }
     public SettingManager settingManager { get; set; }
     public NoInternetManager noInternetManager { get; set; }
