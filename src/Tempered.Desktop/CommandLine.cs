@@ -25,6 +25,8 @@ public sealed class DesktopOptions
     public string screenshot;
     public bool demo;
     public bool bench;
+    /// <summary>A publisher-services configuration file read instead of the shipped one.</summary>
+    public string servicesConfig;
 }
 
 /// <summary>Either options or the reason the command line was refused.</summary>
@@ -60,6 +62,8 @@ public static class CommandLine
           --screenshot FILE   write the last frame as a PNG to FILE
           --demo              show the engine's test scene instead of the game
           --bench             run scripted frames and print frame times and allocations
+          --services FILE     read the publisher services' configuration (keys, analytics
+                              server) from FILE instead of the shipped Content/services.json
 
         Exit codes: 0 done, 1 cannot run (no display, save folder in use), 2 bad arguments.
         """;
@@ -145,6 +149,14 @@ public static class CommandLine
                     if (v.IndexOf('\0') >= 0 || !v.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                         return Fail($"--screenshot '{v}' must name a .png file");
                     o.screenshot = Path.GetFullPath(v);
+                    break;
+                }
+                case "--services":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) return Fail("--services needs a configuration file");
+                    if (v.IndexOf('\0') >= 0) return Fail("--services is not a usable path");
+                    o.servicesConfig = Path.GetFullPath(v);
                     break;
                 }
                 default:
