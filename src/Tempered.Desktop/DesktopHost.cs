@@ -219,7 +219,8 @@ public sealed class DesktopHost
 
     private void TrackFocus()
     {
-        bool now = Raylib.IsWindowFocused();
+        // A minimised window is in the background too, whatever the window manager says of its focus.
+        bool now = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
         if (now == _focused) return;
         _focused = now;
         Application.isFocused = now;

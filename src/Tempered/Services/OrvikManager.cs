@@ -64,6 +64,7 @@ public sealed class OrvikManager : BaseManager
         abTestingManager = GetComponentInChildren<ABTestingManager>();
         adsManager = GetComponentInChildren<AdsManager>();
         analyticsManager = GetComponentInChildren<AnalyticsManager>();
+        // The consent dialog and the localization take their places here, in this order, when they land.
         mmpManager = GetComponentInChildren<MmpManager>();
         noInternetManager = GetComponentInChildren<NoInternetManager>();
         requestManager = GetComponentInChildren<RequestManager>();

@@ -41,6 +41,18 @@ public class ServiceDataTests : ServiceTest
         Assert.Equal(0.25, Data.GetZidUdirRevenue()["RRAnvilUS"]);
     }
 
+    [Theory]
+    [InlineData("3f2c-ad", "3f2c-ad")]
+    [InlineData("", "kept-from-before")]
+    public void The_platforms_advertising_identifier_is_stored_at_start_when_it_has_one(string answer, string stored)
+    {
+        store.SetString("ADVERTISING_ID1", "kept-from-before");
+        RequestManager.advertisingIdQuery = () => answer;
+        Boot();
+        Assert.Equal(stored, store.GetString("ADVERTISING_ID1"));
+        Assert.Equal(stored, Hub.analyticsManager._appData.device_advertising_id);
+    }
+
     [Fact]
     public void The_first_timestamp_is_written_once_in_whole_seconds()
     {

@@ -21,6 +21,7 @@ public abstract class ServiceTest : IDisposable
     private readonly bool _devBuild = OrvikManager.isDevelopmentBuild;
     private readonly TimeSpan _timeout = RequestManager.timeout;
     private readonly Func<float> _draw = ABTestingManager.draw;
+    private readonly Func<string> _advertisingId = RequestManager.advertisingIdQuery;
 
     protected static OrvikManager Hub => OrvikManager.instance;
 
@@ -84,6 +85,7 @@ public abstract class ServiceTest : IDisposable
         OrvikManager.isDevelopmentBuild = _devBuild;
         RequestManager.timeout = _timeout;
         ABTestingManager.draw = _draw;
+        RequestManager.advertisingIdQuery = _advertisingId;
         try { File.Delete(_configFile); } catch (IOException) { }
     }
 }
