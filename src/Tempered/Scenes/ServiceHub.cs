@@ -18,7 +18,8 @@ public static class ServiceHub
     public static void Build()
     {
         var hub = new GameObject("OrvikManager");
-        hub.AddComponent<OrvikManager>().orvikConfig = OrvikConfig.Load();
+        // Only the first hub reads the configuration: a later copy removes itself at once.
+        hub.AddComponent<OrvikManager>().orvikConfig = OrvikManager.instance == null ? OrvikConfig.Load() : null;
 
         // Services wake in this order, after the hub: the data first, since the others read it.
         GameObject.Create("OrvikDataManager", hub.transform).AddComponent<OrvikDataManager>();

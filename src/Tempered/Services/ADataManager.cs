@@ -47,7 +47,12 @@ public abstract class ADataManager : BaseManager
     public void SetObject<T>(string key, T value) => SetString(key, JsonSerializer.Serialize(value, JsonOptions));
 
     /// <summary>Writes every pending change to disk now.</summary>
-    public void ForceSave() => World.Current.store.Commit();
+    public void ForceSave()
+    {
+        // A store that cannot write keeps its changes and the frame loop tries again; that is not this caller's failure.
+        try { World.Current.store.Commit(); }
+        catch (Exception e) { Log.Error($"saving the service data failed (will keep trying): {e.Message}"); }
+    }
 
     /// <summary>Erases the whole store, the game's keys included, but only when <paramref name="forceDeletion"/> is true.</summary>
     public void DeleteAll(bool forceDeletion)

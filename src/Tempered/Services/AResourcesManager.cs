@@ -23,8 +23,8 @@ public abstract class AResourcesManager : BaseManager
         AllowTrailingCommas = true,
     };
 
-    /// <summary>Loaded assets by (type, path), shared by every loader.</summary>
-    private static readonly Dictionary<(Type, string), Asset> Loaded = new();
+    /// <summary>Loaded assets by (type, content folder, path), shared by every loader.</summary>
+    private static readonly Dictionary<(Type, string, string), Asset> Loaded = new();
 
     /// <summary>A release of unused assets is asked for and runs next frame.</summary>
     public bool _needUnload;
@@ -40,12 +40,13 @@ public abstract class AResourcesManager : BaseManager
             Log.Warn(LogTag + "'" + path + "' refused: assets load only from inside the content folder");
             return null;
         }
-        if (Loaded.TryGetValue((typeof(T), path), out var kept)) return (T)kept;
+        var key = (typeof(T), Resources.root, path);
+        if (Loaded.TryGetValue(key, out var kept)) return (T)kept;
         foreach (var ext in ExtensionsOf<T>())
         {
             if (!Resources.Exists(path + ext)) continue;
             var asset = Read<T>(path + ext, AssetName(path));
-            if (asset != null) Loaded[(typeof(T), path)] = asset;
+            if (asset != null) Loaded[key] = asset;
             return asset;
         }
         return null;
