@@ -37,9 +37,11 @@ public class InstallEventTests : ServiceTest
     }
 
     [Fact]
-    public void Two_days_after_the_first_no_retention_event_is_sent()
+    public void Two_days_after_the_first_no_retention_event_is_sent_whatever_the_culture()
     {
+        CultureInfo.CurrentCulture = CultureWithShortDate("MM/dd/yyyy");
         Boot();
+        CultureInfo.CurrentCulture = CultureWithShortDate("dd/MM/yyyy");
         clock.AddDays(2);
         Relaunch();
         Assert.Equal(0, Sent(InstallEvents.RetentionDay1Event));
