@@ -79,6 +79,7 @@ public abstract class ServiceTest : IDisposable
     public virtual void Dispose()
     {
         game?.Dispose();
+        BaseManager.ResetStatics();
         OrvikConfig.overridePath = null;
         BaseManager.clock = TimeProvider.System;
         CultureInfo.CurrentCulture = _culture;
