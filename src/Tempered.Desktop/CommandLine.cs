@@ -27,6 +27,8 @@ public sealed class DesktopOptions
     public bool bench;
     /// <summary>A scene to go to right after the first one (which builds the service hub): a name or a build index.</summary>
     public string scene;
+    /// <summary>A publisher-services configuration file read instead of the shipped one.</summary>
+    public string servicesConfig;
     /// <summary>Folder to write the application icon into (hicolor layout), then exit.</summary>
     public string writeIcons;
 }
@@ -66,6 +68,8 @@ public static class CommandLine
                               (a name such as "Level 1", or a build index)
           --demo              show the engine's test scene instead of the game
           --bench             run scripted frames and print frame times and allocations
+          --services FILE     read the publisher services' configuration (keys, analytics
+                              server) from FILE instead of the shipped Content/services.json
           --write-icons DIR   write the game's icon as DIR/NxN/apps/tempered.png for the
                               icon theme's sizes, then exit (needs no display)
 
@@ -167,6 +171,14 @@ public static class CommandLine
                     var v = Value();
                     if (string.IsNullOrWhiteSpace(v)) return Fail("--scene needs a scene name or build index");
                     o.scene = v;
+                    break;
+                }
+                case "--services":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) return Fail("--services needs a configuration file");
+                    if (v.IndexOf('\0') >= 0) return Fail("--services is not a usable path");
+                    o.servicesConfig = Path.GetFullPath(v);
                     break;
                 }
                 default:
