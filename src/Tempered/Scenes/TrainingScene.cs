@@ -301,6 +301,8 @@ public static class TrainingScene
         Label(fullHint.transform, "Label", "SLICE IT!", new UiRect(0, 0, 300, 84), TextSize.Button);
         var up = Icon(fullHint.transform, "Arrow", Icons.BackArrow(), UiRect.Square(160, 112, 60), Ember);
         up.transform.localRotation = MathX.Euler(0f, 0f, -90f);
+        // Slicing spends the blade (the forge starts again at tier 1): say so before the player goes.
+        Label(fullHint.transform, "Cost", "USES UP THIS BLADE", new UiRect(-40, -46, 380, 44), TextSize.Min);
         fullHint.SetActive(false);
         ui.sliceHandTutorialWhenFullBlade = fullHint;
 
@@ -401,6 +403,15 @@ public static class TrainingScene
         steer.moveSpeed = 0f;       // the panel turns the sword in place; it does not wander off its card
         steer.rotationSpeed = 6f;
 
+        BuildRival(stage.transform);
+
+        var backdrop = GameObject.Create("PanelBackdropCam", stage.transform);
+        var back = backdrop.AddComponent<Camera>();
+        back.depth = 0;
+        back.cullingMask = 0;
+        back.clearFlags = CameraClearFlags.SolidColor;
+        back.backgroundColor = BgDeep;
+
         var light = GameObject.Create("StatLight", stage.transform);
         light.transform.localRotation = MathX.Euler(30f, -20f, 0f);
         light.AddComponent<Light>().color = new Color(1f, 0.9f, 0.8f);
@@ -423,6 +434,44 @@ public static class TrainingScene
         return steer;
     }
 
+    /// <summary>Where the rival stands on the stat layer, well away from the sword its own camera looks at.</summary>
+    private static readonly Vector3 RivalAt = new(30f, -1.0f, 0f);
+
+    /// <summary>The duel panel's rival: the fight's opponent models in a row of one, seen by their own camera.</summary>
+    private static void BuildRival(Transform stage)
+    {
+        var root = GameObject.Create("Rival", stage);
+        root.transform.localPosition = RivalAt;
+        // Fighters face their +Z; the rival turns to face its camera, a little to one side.
+        root.transform.localRotation = MathX.Euler(0f, 200f, 0f);
+        var preview = root.AddComponent<RivalPreview>();
+        var shirts = Level1Scene.Dyes("Shirt", FighterModel.ShirtDyes);
+        var hair = Level1Scene.Dyes("Hair", FighterModel.HairDyes);
+        var trousers = Level1Scene.Dyes("Trousers", FighterModel.TrouserDyes);
+        preview.modelsPerList = Level1Scene.OpponentLooks[0].Length;
+        for (int l = 0; l < Level1Scene.OpponentLooks.Length; l++)
+            for (int m = 0; m < preview.modelsPerList; m++)
+            {
+                var rig = Level1Scene.OpponentFigure(root.transform, l, m, shirts, hair, trousers);
+                rig.root.SetActive(false);
+                preview.models.Add(rig.root);
+            }
+
+        var camGo = GameObject.Create("RivalCam", stage);
+        camGo.transform.localPosition = RivalAt + new Vector3(0f, 1.15f, -4.3f);
+        camGo.transform.localRotation = MathX.Euler(6f, 0f, 0f);
+        var cam = camGo.AddComponent<Camera>();
+        cam.fieldOfView = 40f;
+        cam.depth = 1;
+        cam.backgroundColor = BgWarm;
+        cam.rect = new Rect(RivalWindow.x / 1080f, RivalWindow.y / 1920f, RivalWindow.w / 1080f, RivalWindow.h / 1920f);
+        cam.cullingMask = 1 << StatLayer;
+        cam.clearFlags = CameraClearFlags.SolidColor;
+    }
+
+    /// <summary>The rival's window on the duel panel (canvas), mirroring the player's sword window.</summary>
+    private static readonly UiRect RivalWindow = new(560, 990, 470, 650);
+
     /// <summary>The rest pose of a joystick-steered holder: 60° about X.</summary>
     private static readonly Quaternion RestLean = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 60f * MathX.Deg2Rad);
 
@@ -438,7 +487,11 @@ public static class TrainingScene
         var panel = Fill(canvas.transform, "DuelloPanel");
         ui.duelloPanel = panel;
         var t = panel.transform;
-        AddImage(Node(t, "Shade", 0, 0, 1080, 1920), BgDeep.WithAlpha(0.0f), null, raycast: true);
+        // The forge's camera rests while the panel is up; the stage's backdrop camera clears the screen in the
+        // smithy's deep colour and the two 3D windows draw over it, so the shade itself stays clear.
+        AddImage(Node(t, "Shade", new UiRect(0, 0, 1080, 1920)), BgDeep.WithAlpha(0f), null, raycast: true);
+        AddImage(Node(t, "Glow", UiRect.Square(540, 1150, 1500)), ForgeGlow.WithAlpha(0.10f), Icons.Circle());
+        AddImage(Node(t, "GlowCore", UiRect.Square(540, 1150, 900)), Ember.WithAlpha(0.10f), Icons.Circle());
 
         Label(t, "Title", "DUEL", 0, 1760, 1080, 140, 110, Gold);
 
@@ -451,9 +504,10 @@ public static class TrainingScene
         StatRow(pc.transform, "STAMINA", 160, out ui.playerSta);
 
         // Opponent card.
+        // Opponent card: the rival's window (its own camera draws the fighter inside it), stats below.
         var oc = Node(t, "BotCard", 560, 560, 470, 1080);
-        AddImage(Node(oc.transform, "Back", 0, 0, 470, 1080), BgWarm, Icons.Panel(36), sliced: true);
-        Icon(oc.transform, "Portrait", Icons.Helmet(), 235, 760, 300, Ember);
+        AddImage(Node(oc.transform, "Back", new UiRect(0, 0, 470, 420)), BgWarm, Icons.Panel(36), sliced: true);
+        FrameAround(oc.transform, 0, 430, 470, 650, 10, Ember);
         Label(oc.transform, "Name", "RIVAL", 0, 1090, 470, 90, 60, TextOnDark);
         StatRow(oc.transform, "STRENGTH", 300, out ui.botStr);
         StatRow(oc.transform, "STAMINA", 160, out ui.botSta);
@@ -471,6 +525,9 @@ public static class TrainingScene
         var joystick = stick.AddComponent<Joystick>();
         joystick.knob = knob.rectTransform;
         steer.joystick = joystick;
+
+        // What GO! leads to, in the band between the cards and the buttons.
+        Label(t, "Flow", "WIN THE FRUIT RACE, THEN THE SWORD FIGHT", new UiRect(40, 400, 1000, 90), TextSize.Small, SteelLight);
 
         var keep = Node(t, "KeepTraining", 60, 150, 450, 170);
         ButtonNode(keep, SteelDark, Icons.Panel(40), ui, nameof(UIManager.KeepTrainingButton), sliced: true);
