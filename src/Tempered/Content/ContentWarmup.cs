@@ -16,7 +16,7 @@ public static class ContentWarmup
         () => { Icons.Gear(); Icons.Trophy(); Icons.Tick(); Icons.CrossedSwords(); Icons.BackArrow(); Icons.Ribbon(); Icons.Play(); },
         () => { Icons.Speaker(); Icons.Vibration(); Icons.JoystickBase(); Icons.JoystickKnob(); Icons.Helmet(); },
         () => { _ = SoundBank.Clanks; _ = SoundBank.CoinChime; _ = SoundBank.Click; _ = SoundBank.Swoosh; },
-        () => { _ = SoundBank.Squelch; _ = SoundBank.Thud; _ = SoundBank.Clang; _ = SoundBank.Whoosh; },
+        () => { _ = SoundBank.Squelch; _ = SoundBank.Thud; _ = SoundBank.Clang; _ = SoundBank.Whoosh; _ = SoundBank.Fanfare; },
     };
 
     /// <summary>Starts the warm-up; returns at once. A failing job only means that content is made later, when asked.</summary>
