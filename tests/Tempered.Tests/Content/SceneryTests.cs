@@ -52,10 +52,13 @@ public class SceneryTests
         Assert.False(wall.material.unlit);
         MeshChecks.AssertValid(sky.mesh);
         MeshChecks.AssertValid(wall.mesh);
-        // Gradient: the highest sky vertices are darker (night) than the lowest (sunset).
+        // Gradient: the highest sky vertices are darker (night) than the lowest (sunset), on the bands at the
+        // back (the hills and the sun stand in front of them, wherever they come in the mesh).
         var m = sky.mesh;
-        int top = Array.IndexOf(m.vertices, m.vertices.MaxBy(v => v.Y));
-        int bottom = Array.IndexOf(m.vertices, m.vertices.MinBy(v => v.Y));
+        float back = m.vertices.Max(v => v.Z);
+        var bands = Enumerable.Range(0, m.vertices.Length).Where(i => m.vertices[i].Z > back - 0.01f).ToArray();
+        int top = bands.MaxBy(i => m.vertices[i].Y);
+        int bottom = bands.MinBy(i => m.vertices[i].Y);
         float Lum(Color c) => c.r + c.g + c.b;
         Assert.True(Lum(m.colors[top]) < Lum(m.colors[bottom]) - 0.5f);
         // The sky faces the camera (−Z) and lies behind the wall.
