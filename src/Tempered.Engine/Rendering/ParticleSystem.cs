@@ -54,7 +54,8 @@ public sealed class ParticleSystem : Component
     /// <summary>Tints every particle (the particle renderer's material); null draws the particle colours as they are.</summary>
     public Material material;
 
-    [NotCopied] private Particle[] _particles = new Particle[16];
+    // Sized at the first emission: a copy made for one burst (a cut's juice) then allocates its buffer once.
+    [NotCopied] private Particle[] _particles = Array.Empty<Particle>();
     [NotCopied] private int _count;
     [NotCopied] private float _emitDebt;
     [NotCopied] private float _playTime;
@@ -102,10 +103,13 @@ public sealed class ParticleSystem : Component
     {
         var world = transform.localToWorldMatrix;
         var rot = transform.rotation;
+        int wanted = Math.Min(_count + Math.Max(0, n), maxParticles);
+        if (wanted > _particles.Length)
+            Array.Resize(ref _particles, Math.Min(Math.Max(wanted, Math.Max(16, _particles.Length * 2)), Math.Max(maxParticles, 16)));
         for (int i = 0; i < n; i++)
         {
             if (_count >= maxParticles) return;
-            if (_count == _particles.Length) Array.Resize(ref _particles, Math.Min(_particles.Length * 2, Math.Max(maxParticles, 16)));
+            if (_count == _particles.Length) Array.Resize(ref _particles, Math.Min(Math.Max(16, _particles.Length * 2), Math.Max(maxParticles, 16)));
             ref var p = ref _particles[_count++];
             var (offset, dir) = SampleShape();
             p.position = Vector3.Transform(offset, world);
