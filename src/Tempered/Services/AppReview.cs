@@ -42,8 +42,8 @@ public sealed class AppReview : Component
     /// <summary>Returns at once; the first call of an install starts the review request.</summary>
     public void CallReview()
     {
-        if (Prefs.GetInt("ReviewShown") != 0) return;
-        Prefs.SetInt("ReviewShown", 1);
+        if (Prefs.GetInt(StoreKeys.ReviewShown) != 0) return;
+        Prefs.SetInt(StoreKeys.ReviewShown, 1);
         StartRoutine(ReviewRoutine());
     }
 

@@ -45,15 +45,15 @@ public sealed class SettingManager : BaseManager
     /// <summary>Switches sound: off sets the master volume to 0 and shows the off mark.</summary>
     public void Sound()
     {
-        if (Prefs.GetInt("sound") != 0)
+        if (Prefs.GetInt(StoreKeys.Sound) != 0)
         {
-            Prefs.SetInt("sound", 0);
+            Prefs.SetInt(StoreKeys.Sound, 0);
             AudioListener.volume = 0f;
             SetMark(soundbutton, true);
         }
         else
         {
-            Prefs.SetInt("sound", 1);
+            Prefs.SetInt(StoreKeys.Sound, 1);
             AudioListener.volume = 1f;
             SetMark(soundbutton, false);
         }
@@ -62,14 +62,14 @@ public sealed class SettingManager : BaseManager
     /// <summary>Switches vibration; every vibration in the game reads "haptic" first.</summary>
     public void Haptic()
     {
-        if (Prefs.GetInt("haptic") != 0)
+        if (Prefs.GetInt(StoreKeys.Haptic) != 0)
         {
-            Prefs.SetInt("haptic", 0);
+            Prefs.SetInt(StoreKeys.Haptic, 0);
             SetMark(hapticbutton, true);
         }
         else
         {
-            Prefs.SetInt("haptic", 1);
+            Prefs.SetInt(StoreKeys.Haptic, 1);
             SetMark(hapticbutton, false);
         }
     }

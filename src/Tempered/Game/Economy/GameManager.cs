@@ -50,26 +50,26 @@ public sealed class GameManager : Component
     protected internal override void Awake()
     {
         instance = this;
-        strengthLevel = Prefs.GetInt("strengthLevel") + 1;
-        staminaLevel = Prefs.GetInt("staminaLevel") + 1;
+        strengthLevel = Prefs.GetInt(StoreKeys.StrengthLevel) + 1;
+        staminaLevel = Prefs.GetInt(StoreKeys.StaminaLevel) + 1;
         Time.timeScale = 1f;
-        Prefs.SetInt("handSliceTutorial", 1);
+        Prefs.SetInt(StoreKeys.HandSliceTutorial, 1);
     }
 
     protected internal override void Start()
     {
         var ui = UIManager.instance;
-        if (!Prefs.HasKey("duelloSceneFillImage") && ui?.duelloSceneFillImage != null)
+        if (!Prefs.HasKey(StoreKeys.DuelloSceneFillImage) && ui?.duelloSceneFillImage != null)
             ui.duelloSceneFillImage.fillAmount = 0f;
 
         SwordChangeIngame();
-        ShowHammer(Prefs.GetInt("hammerIndex"));
+        ShowHammer(Prefs.GetInt(StoreKeys.HammerIndex));
 
         var growth = HammerGrowthMesh();
         if (growth != null)
         {
-            if (!Prefs.HasKey("hammerIndex")) growth.SetBlendShapeWeight(1, 0f);
-            else if (HammerWeightForStage(Prefs.GetInt("hammerIndex")) is float w) growth.SetBlendShapeWeight(1, w);
+            if (!Prefs.HasKey(StoreKeys.HammerIndex)) growth.SetBlendShapeWeight(1, 0f);
+            else if (HammerWeightForStage(Prefs.GetInt(StoreKeys.HammerIndex)) is float w) growth.SetBlendShapeWeight(1, w);
         }
     }
 
@@ -82,20 +82,20 @@ public sealed class GameManager : Component
 
         if (staminaLevel >= 6) howmuchStaminaAmountWillIncrease = 0.005f;
 
-        money = Prefs.GetInt("money");
-        increaseMoney = Prefs.GetInt("increaseMoney") + howmuchThePlayerWillEarnWhenHit;
-        incomeMoney = Prefs.GetInt("incomeMoney") + BasePrice;
-        strengthMoney = Prefs.GetInt("strengthMoney") + BasePrice;
-        staminaMoney = Prefs.GetInt("staminaMoney") + BasePrice;
-        incomeLevel = Prefs.GetInt("incomeLevel") + 1;
-        strengthLevel = Prefs.GetInt("strengthLevel") + 1;
-        staminaLevel = Prefs.GetInt("staminaLevel") + 1;
-        TopSliderIncreaseValue = Prefs.GetFloat("toplevelSliderIncreaseVal") + 0.002f;
+        money = Prefs.GetInt(StoreKeys.Money);
+        increaseMoney = Prefs.GetInt(StoreKeys.IncreaseMoney) + howmuchThePlayerWillEarnWhenHit;
+        incomeMoney = Prefs.GetInt(StoreKeys.IncomeMoney) + BasePrice;
+        strengthMoney = Prefs.GetInt(StoreKeys.StrengthMoney) + BasePrice;
+        staminaMoney = Prefs.GetInt(StoreKeys.StaminaMoney) + BasePrice;
+        incomeLevel = Prefs.GetInt(StoreKeys.IncomeLevel) + 1;
+        strengthLevel = Prefs.GetInt(StoreKeys.StrengthLevel) + 1;
+        staminaLevel = Prefs.GetInt(StoreKeys.StaminaLevel) + 1;
+        TopSliderIncreaseValue = Prefs.GetFloat(StoreKeys.ToplevelSliderIncreaseVal) + 0.002f;
 
         var stamina = StaminaController.instance;
-        if (stamina != null) stamina.StaminaDecreaseAmount = HitCost(Prefs.GetFloat("staminaDecreaseAmount"));
+        if (stamina != null) stamina.StaminaDecreaseAmount = HitCost(Prefs.GetFloat(StoreKeys.StaminaDecreaseAmount));
 
-        if (Input.GetKey(Key.Space)) Prefs.SetInt("money", Prefs.GetInt("money") + 100);
+        if (Input.GetKey(Key.Space)) Prefs.SetInt(StoreKeys.Money, Prefs.GetInt(StoreKeys.Money) + 100);
     }
 
     /// <summary>Stamina a hit costs for a stored saving: 0.2 − saving, or 0.01 once the saving passes 0.2.</summary>
@@ -118,12 +118,12 @@ public sealed class GameManager : Component
     public bool EnoughMoneyforStrength() => money >= strengthMoney;
     public bool EnoughMoneyforStamina() => money >= staminaMoney;
 
-    public void IncreaseMoney() => Prefs.SetInt("money", Prefs.GetInt("money") + increaseMoney);
+    public void IncreaseMoney() => Prefs.SetInt(StoreKeys.Money, Prefs.GetInt(StoreKeys.Money) + increaseMoney);
 
     private enum Track { Income, Strength, Stamina }
 
-    private static string PriceKey(Track t) => t switch { Track.Income => "incomeMoney", Track.Strength => "strengthMoney", _ => "staminaMoney" };
-    private static string LevelKey(Track t) => t switch { Track.Income => "incomeLevel", Track.Strength => "strengthLevel", _ => "staminaLevel" };
+    private static string PriceKey(Track t) => t switch { Track.Income => StoreKeys.IncomeMoney, Track.Strength => StoreKeys.StrengthMoney, _ => StoreKeys.StaminaMoney };
+    private static string LevelKey(Track t) => t switch { Track.Income => StoreKeys.IncomeLevel, Track.Strength => StoreKeys.StrengthLevel, _ => StoreKeys.StaminaLevel };
 
     private int Price(Track t) => t switch { Track.Income => incomeMoney, Track.Strength => strengthMoney, _ => staminaMoney };
 
@@ -137,7 +137,7 @@ public sealed class GameManager : Component
     private void PaidPurchase(Track t)
     {
         ButtonFeedback(t);
-        Prefs.SetInt("money", Prefs.GetInt("money") - Price(t));
+        Prefs.SetInt(StoreKeys.Money, Prefs.GetInt(StoreKeys.Money) - Price(t));
         TrackGain(t);
         Prefs.SetInt(PriceKey(t), Prefs.GetInt(PriceKey(t)) + howmuchUpgradeMoneyWillIncrease);
         Prefs.SetInt(LevelKey(t), Prefs.GetInt(LevelKey(t)) + 1);
@@ -150,9 +150,9 @@ public sealed class GameManager : Component
         var ui = UIManager.instance;
         switch (t)
         {
-            case Track.Income: if (ui != null) ui.isRewardedWatchedforIncome = true; Prefs.SetInt("isRewardedWatchedforIncome", 1); break;
-            case Track.Strength: if (ui != null) ui.isRewardedWatchedforStrength = true; Prefs.SetInt("isRewardedWatchedforStrength", 1); break;
-            default: if (ui != null) ui.isRewardedWatchedforStamina = true; Prefs.SetInt("isRewardedWatchedforStamina", 1); break;
+            case Track.Income: if (ui != null) ui.isRewardedWatchedforIncome = true; Prefs.SetInt(StoreKeys.IsRewardedWatchedforIncome, 1); break;
+            case Track.Strength: if (ui != null) ui.isRewardedWatchedforStrength = true; Prefs.SetInt(StoreKeys.IsRewardedWatchedforStrength, 1); break;
+            default: if (ui != null) ui.isRewardedWatchedforStamina = true; Prefs.SetInt(StoreKeys.IsRewardedWatchedforStamina, 1); break;
         }
         ButtonFeedback(t);
         TrackGain(t);
@@ -166,14 +166,14 @@ public sealed class GameManager : Component
         switch (t)
         {
             case Track.Income:
-                Prefs.SetInt("increaseMoney", Prefs.GetInt("increaseMoney") + howmuchMoneyWillIncrease);
+                Prefs.SetInt(StoreKeys.IncreaseMoney, Prefs.GetInt(StoreKeys.IncreaseMoney) + howmuchMoneyWillIncrease);
                 break;
             case Track.Strength:
-                Prefs.SetFloat("strengthAmount", Prefs.GetFloat("strengthAmount") + howmuchStrengthAmountWillIncrease);
-                Prefs.SetFloat("toplevelSliderIncreaseVal", Prefs.GetFloat("toplevelSliderIncreaseVal") + 0.0005f);
+                Prefs.SetFloat(StoreKeys.StrengthAmount, Prefs.GetFloat(StoreKeys.StrengthAmount) + howmuchStrengthAmountWillIncrease);
+                Prefs.SetFloat(StoreKeys.ToplevelSliderIncreaseVal, Prefs.GetFloat(StoreKeys.ToplevelSliderIncreaseVal) + 0.0005f);
                 break;
             default:
-                Prefs.SetFloat("staminaDecreaseAmount", Prefs.GetFloat("staminaDecreaseAmount") + howmuchStaminaAmountWillIncrease);
+                Prefs.SetFloat(StoreKeys.StaminaDecreaseAmount, Prefs.GetFloat(StoreKeys.StaminaDecreaseAmount) + howmuchStaminaAmountWillIncrease);
                 break;
         }
     }
@@ -195,13 +195,13 @@ public sealed class GameManager : Component
 
     private void HammerMilestoneCheck()
     {
-        int s = Prefs.GetInt("strengthLevel");
+        int s = Prefs.GetInt(StoreKeys.StrengthLevel);
         foreach (var (level, weight, stage) in HammerMilestones)
         {
             if (s != level) continue;
             HammerGrowthMesh()?.SetBlendShapeWeight(1, weight);
             auraParticle?.GetComponent<ParticleSystem>()?.Play();
-            Prefs.SetInt("hammerIndex", stage);
+            Prefs.SetInt(StoreKeys.HammerIndex, stage);
             ShowHammer(stage);
             return;
         }
@@ -222,13 +222,13 @@ public sealed class GameManager : Component
         var slider = UIManager.instance?.TopLevelSlider;
         if (slider == null || slider.value == 1f) return;
         slider.value += TopSliderIncreaseValue;
-        Prefs.SetFloat("topLevelSliderValue", slider.value);
+        Prefs.SetFloat(StoreKeys.TopLevelSliderValue, slider.value);
     }
 
     public void SwordChangeIngame()
     {
         foreach (var s in Swords) s?.SetActive(false);
-        int tier = Prefs.GetInt("TopLevelText");
+        int tier = Prefs.GetInt(StoreKeys.TopLevelText);
         if (tier < 0 || tier >= Swords.Count) return;
         currentSword = Swords[tier];
         currentSword?.SetActive(true);
@@ -237,11 +237,11 @@ public sealed class GameManager : Component
     public void SwordChange()
     {
         foreach (var s in Swords) s?.SetActive(false);
-        int tier = Prefs.GetInt("TopLevelText");
+        int tier = Prefs.GetInt(StoreKeys.TopLevelText);
         if (tier < 0 || tier >= Swords.Count) return;
         currentSword = Swords[tier];
-        Prefs.DeleteKey("blendshape");
-        Prefs.SetInt("bladeSap", 1);
+        Prefs.DeleteKey(StoreKeys.Blendshape);
+        Prefs.SetInt(StoreKeys.BladeSap, 1);
         if (AnimationController.instance != null) AnimationController.instance.i = 100f;
         currentSword.GetComponent<SwordParts>()?.bladeMesh?.SetBlendShapeWeight(0, 100f);
         currentSword.SetActive(true);

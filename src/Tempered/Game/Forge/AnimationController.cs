@@ -38,14 +38,14 @@ public sealed class AnimationController : Component
     protected internal override void Start()
     {
         var ui = UIManager.instance;
-        if (Prefs.HasKey("blendshape"))
+        if (Prefs.HasKey(StoreKeys.Blendshape))
         {
-            i = Prefs.GetFloat("blendshape");
+            i = Prefs.GetFloat(StoreKeys.Blendshape);
             CallByName(nameof(Delay), 0.1f);
         }
-        if (Prefs.HasKey("duelloSceneFillImage") && ui != null)
+        if (Prefs.HasKey(StoreKeys.DuelloSceneFillImage) && ui != null)
         {
-            ui.duelloSceneFillImage.fillAmount = Prefs.GetFloat("duelloSceneFillImage");
+            ui.duelloSceneFillImage.fillAmount = Prefs.GetFloat(StoreKeys.DuelloSceneFillImage);
             var duel = ui.duelloButton.GetComponent<Button>();
             if (ui.duelloSceneFillImage.fillAmount != 1f)
             {
@@ -58,15 +58,15 @@ public sealed class AnimationController : Component
                 if (ui.duelloButtonAnimator != null) ui.duelloButtonAnimator.enabled = false;
             }
         }
-        if (Prefs.GetInt("cangoDuello") == 1 && ui != null) DuelButtonAlwaysOn(ui);
-        if (Prefs.GetInt("firstTutorial") == 1) ui?.firstTutorial?.SetActive(false);
+        if (Prefs.GetInt(StoreKeys.CangoDuello) == 1 && ui != null) DuelButtonAlwaysOn(ui);
+        if (Prefs.GetInt(StoreKeys.FirstTutorial) == 1) ui?.firstTutorial?.SetActive(false);
     }
 
     /// <summary>Restores the visible blade part from the stored stage.</summary>
     public void Delay()
     {
-        if (!Prefs.HasKey("bladeSap")) return;
-        CurrentParts()?.RestoreStage(Prefs.GetInt("bladeSap"));
+        if (!Prefs.HasKey(StoreKeys.BladeSap)) return;
+        CurrentParts()?.RestoreStage(Prefs.GetInt(StoreKeys.BladeSap));
     }
 
     protected internal override void Update()
@@ -77,7 +77,7 @@ public sealed class AnimationController : Component
         if (ui == null || gm == null || stamina == null) return;
 
         if (ui.duelloSceneFillImage.fillAmount == 1f) ui.duelloButton.GetComponent<Button>().interactable = true;
-        if (Prefs.GetInt("cangoDuello") == 1) DuelButtonAlwaysOn(ui);
+        if (Prefs.GetInt(StoreKeys.CangoDuello) == 1) DuelButtonAlwaysOn(ui);
 
         if (Input.GetMouseButtonDown(0)) Tap(ui, gm, stamina);
 
@@ -105,9 +105,9 @@ public sealed class AnimationController : Component
             gm.StaminaMoneyLevel();
         }
 
-        if (Prefs.HasKey("blendshape"))
+        if (Prefs.HasKey(StoreKeys.Blendshape))
         {
-            float stored = Prefs.GetFloat("blendshape");
+            float stored = Prefs.GetFloat(StoreKeys.Blendshape);
             CurrentParts()?.bladeMesh?.SetBlendShapeWeight(0, stored);
             if (duelButton != null) duelButton.GetComponent<Button>().interactable = stored < 50f;
         }
@@ -119,9 +119,9 @@ public sealed class AnimationController : Component
         float c = stamina.StaminaDecreaseAmount;
         if (!(s > c || c < 0f)) return;
 
-        if (Prefs.GetInt("firstTutorial") == 0)
+        if (Prefs.GetInt(StoreKeys.FirstTutorial) == 0)
         {
-            Prefs.SetInt("firstTutorial", 1);
+            Prefs.SetInt(StoreKeys.FirstTutorial, 1);
             ui.firstTutorial?.SetActive(false);
         }
         if (IsPointerOverUIbject()) return;
@@ -157,7 +157,7 @@ public sealed class AnimationController : Component
     {
         stamina.slider.value -= cost;
         gm.TopLevelSliderValIncrease();
-        Prefs.SetInt("money", Prefs.GetInt("money") + gm.increaseMoney);
+        Prefs.SetInt(StoreKeys.Money, Prefs.GetInt(StoreKeys.Money) + gm.increaseMoney);
     }
 
     private static void ShakeCamera() => CameraShaker.instance?.ShakeOnce(1f, 1f, 0.1f, 1f);
@@ -196,7 +196,7 @@ public sealed class AnimationController : Component
         if (swordAnim != null && swordAnim.defaultClip != null) swordAnim.Play(swordAnim.defaultClip.name);
         spark?.GetComponent<ParticleSystem>()?.Play();
         smoke?.GetComponent<ParticleSystem>()?.Play();
-        if (Prefs.GetInt("haptic") == 1) Haptics.Vibrate(10);
+        if (Prefs.GetInt(StoreKeys.Haptic) == 1) Haptics.Vibrate(10);
     }
 
     /// <summary>The shaping step, called once per blow at the clip's impact frame.</summary>
@@ -206,7 +206,7 @@ public sealed class AnimationController : Component
         var ui = UIManager.instance;
         if (gm == null || ui == null) return;
         float w = i;
-        float strength = Prefs.GetFloat("strengthAmount");
+        float strength = Prefs.GetFloat(StoreKeys.StrengthAmount);
         float step = hitBlendshapeval + strength;
 
         if (hitSound != null && forgeClips.Count > 0)
@@ -219,29 +219,29 @@ public sealed class AnimationController : Component
         if (w == 0f)
         {
             x += 1;
-            if (Prefs.GetInt("fullbladeSliceHand") == 0 && slice.interactable)
+            if (Prefs.GetInt(StoreKeys.FullbladeSliceHand) == 0 && slice.interactable)
             {
-                Prefs.SetInt("fullbladeSliceHand", 1);
+                Prefs.SetInt(StoreKeys.FullbladeSliceHand, 1);
                 ui.sliceHandTutorialWhenFullBlade?.SetActive(true);
             }
         }
 
         if (x == 6)
         {
-            if (Prefs.GetInt("TopLevelText") == 10) return;
-            Prefs.SetInt("TopLevelText", Prefs.GetInt("TopLevelText") + 1);
+            if (Prefs.GetInt(StoreKeys.TopLevelText) == 10) return;
+            Prefs.SetInt(StoreKeys.TopLevelText, Prefs.GetInt(StoreKeys.TopLevelText) + 1);
             gm.SwordChangeIngame();
-            Prefs.SetFloat("topLevelSliderValue", 0f);
-            Prefs.SetFloat("blendshape", 100f);
+            Prefs.SetFloat(StoreKeys.TopLevelSliderValue, 0f);
+            Prefs.SetFloat(StoreKeys.Blendshape, 100f);
             i = 100f;
-            Prefs.SetInt("bladeSap", 0);
+            Prefs.SetInt(StoreKeys.BladeSap, 0);
             CurrentParts()?.bladeMesh?.SetBlendShapeWeight(0, 100f);
             x = 0;
             hitIndex = 0;
             return;
         }
 
-        if (!(w == 0f && Prefs.GetFloat("blendshape") == 0f))
+        if (!(w == 0f && Prefs.GetFloat(StoreKeys.Blendshape) == 0f))
         {
             hitMoneyAnim?.SetTrigger("play");
             if (w >= step) Shape(w, step, gm, ui, slice);
@@ -261,7 +261,7 @@ public sealed class AnimationController : Component
         i = w - step;
         var parts = CurrentParts();
         parts?.bladeMesh?.SetBlendShapeWeight(0, i);
-        Prefs.SetFloat("blendshape", i);
+        Prefs.SetFloat(StoreKeys.Blendshape, i);
 
         var sliceFill = ui.fruitSceneFillImage;
         sliceFill.fillAmount = AddToGauge(sliceFill.fillAmount);
@@ -275,11 +275,11 @@ public sealed class AnimationController : Component
         else slice.interactable = false;
 
         var duelFill = ui.duelloSceneFillImage;
-        if (Prefs.GetInt("handSliceTutorial") == 1)
+        if (Prefs.GetInt(StoreKeys.HandSliceTutorial) == 1)
         {
             duelFill.fillAmount = AddToGauge(duelFill.fillAmount);
-            Prefs.SetFloat("duelloSceneFillImage", duelFill.fillAmount);
-            if (Prefs.GetFloat("duelloSceneFillImage") == 1f)
+            Prefs.SetFloat(StoreKeys.DuelloSceneFillImage, duelFill.fillAmount);
+            if (Prefs.GetFloat(StoreKeys.DuelloSceneFillImage) == 1f)
             {
                 var hintImage = ui.duelloHandTutorial?.GetComponent<Image>();
                 if (hintImage != null) hintImage.enabled = true;
@@ -290,13 +290,13 @@ public sealed class AnimationController : Component
         if (duelFill.fillAmount == 1f)
         {
             duel.interactable = true;
-            if (Prefs.GetInt("handDuelloTutorial") == 0) ui.duelloHandTutorial?.SetActive(true);
+            if (Prefs.GetInt(StoreKeys.HandDuelloTutorial) == 0) ui.duelloHandTutorial?.SetActive(true);
             DuelReadyCue(ui);
         }
         else duel.interactable = false;
 
         int band = Band(i);
-        int stage = Prefs.GetInt("bladeSap");
+        int stage = Prefs.GetInt(StoreKeys.BladeSap);
         if (band > 0)
         {
             if (stage == band - 1)
@@ -304,7 +304,7 @@ public sealed class AnimationController : Component
                 parts?.ShowOnly(stage);
                 PlayParticle(gm.SmokePoofParticle);
             }
-            Prefs.SetInt("bladeSap", band);
+            Prefs.SetInt(StoreKeys.BladeSap, band);
         }
         else if (i == 0f)
         {
@@ -320,7 +320,7 @@ public sealed class AnimationController : Component
         var parts = CurrentParts();
         parts?.bladeMesh?.SetBlendShapeWeight(0, 0f);
         PlayParticle(gm.ShinyWallParticle);
-        parts?.ShowOnly(Prefs.GetInt("bladeSap"));
+        parts?.ShowOnly(Prefs.GetInt(StoreKeys.BladeSap));
         PlayParticle(gm.SmokePoofParticle);
     }
 

@@ -16,6 +16,6 @@ public sealed class BladeShowcase : Component
         var clip = sword?.GetComponent<ClipPlayer>();
         if (clip != null && clip.defaultClip != null) clip.Play(clip.defaultClip.name);
         shine?.GetComponent<ParticleSystem>()?.Play();
-        if (Prefs.GetInt("haptic") == 1) Haptics.Pop();
+        if (Prefs.GetInt(StoreKeys.Haptic) == 1) Haptics.Pop();
     }
 }

@@ -14,7 +14,7 @@ public sealed class SwordIdle : Component
 
     protected internal override void Update()
     {
-        int tier = Prefs.GetInt("TopLevelText");
+        int tier = Prefs.GetInt(StoreKeys.TopLevelText);
         for (int k = 0; k < Swords.Count; k++)
         {
             var s = Swords[k];
@@ -26,14 +26,14 @@ public sealed class SwordIdle : Component
         currentSword.SetActive(true);
 
         var parts = currentSword.GetComponent<SwordParts>();
-        if (Prefs.HasKey("blendshape")) parts?.bladeMesh?.SetBlendShapeWeight(0, Prefs.GetFloat("blendshape"));
-        if (Prefs.HasKey("bladeSap")) parts?.RestoreStage(Prefs.GetInt("bladeSap"));
+        if (Prefs.HasKey(StoreKeys.Blendshape)) parts?.bladeMesh?.SetBlendShapeWeight(0, Prefs.GetFloat(StoreKeys.Blendshape));
+        if (Prefs.HasKey(StoreKeys.BladeSap)) parts?.RestoreStage(Prefs.GetInt(StoreKeys.BladeSap));
 
         var hammer = strengthBlendObject?.GetComponentInChildren<SkinnedMesh>(true);
         if (hammer != null)
         {
-            if (!Prefs.HasKey("hammerIndex")) hammer.SetBlendShapeWeight(1, 0f);
-            else if (GameManager.HammerWeightForStage(Prefs.GetInt("hammerIndex")) is float w) hammer.SetBlendShapeWeight(1, w);
+            if (!Prefs.HasKey(StoreKeys.HammerIndex)) hammer.SetBlendShapeWeight(1, 0f);
+            else if (GameManager.HammerWeightForStage(Prefs.GetInt(StoreKeys.HammerIndex)) is float w) hammer.SetBlendShapeWeight(1, w);
         }
     }
 }

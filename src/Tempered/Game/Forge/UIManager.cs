@@ -67,16 +67,16 @@ public sealed class UIManager : Component
         var panelAnimator = gamePanel?.GetComponent<Animator>();
         if (panelAnimator != null) panelAnimator.enabled = false;
 
-        if (!Prefs.HasKey("sound"))
+        if (!Prefs.HasKey(StoreKeys.Sound))
         {
-            Prefs.SetInt("sound", 1);
-            Prefs.SetInt("haptic", 1);
+            Prefs.SetInt(StoreKeys.Sound, 1);
+            Prefs.SetInt(StoreKeys.Haptic, 1);
         }
         var settings = OrvikManager.instance?.settingManager;
-        bool soundOn = Prefs.GetInt("sound") == 1;
+        bool soundOn = Prefs.GetInt(StoreKeys.Sound) == 1;
         AudioListener.volume = soundOn ? 1f : 0f;
         SetOffMark(settings?.soundbutton, !soundOn);
-        SetOffMark(settings?.hapticbutton, Prefs.GetInt("haptic") != 1);
+        SetOffMark(settings?.hapticbutton, Prefs.GetInt(StoreKeys.Haptic) != 1);
 
         delayFix = false;
         Haptics.Init();
@@ -85,23 +85,23 @@ public sealed class UIManager : Component
         if (sliceButton != null && sliceButton.activeSelf) BounceHome(sliceButton, SliceButtonHome);
         if (duelloButton != null && duelloButton.activeSelf) BounceHome(duelloButton, DuelButtonHome);
 
-        Prefs.SetInt("duello", 2);
+        Prefs.SetInt(StoreKeys.Duello, 2);
 
         StartRoutine(sliceButtonAnim());
         sliceButton?.SetActive(true);
 
-        if (Prefs.GetInt("handSliceTutorial") == 1) sliceHandTutorial?.SetActive(false);
-        if (Prefs.GetInt("handDuelloTutorial") == 1) duelloHandTutorial?.SetActive(false);
+        if (Prefs.GetInt(StoreKeys.HandSliceTutorial) == 1) sliceHandTutorial?.SetActive(false);
+        if (Prefs.GetInt(StoreKeys.HandDuelloTutorial) == 1) duelloHandTutorial?.SetActive(false);
 
         OpponentSetUp();
 
         CallByName(nameof(DelayFix), 0.1f);
 
-        if (!Prefs.HasKey("leveltextnumber")) Prefs.SetInt("leveltextnumber", 1);
+        if (!Prefs.HasKey(StoreKeys.Leveltextnumber)) Prefs.SetInt(StoreKeys.Leveltextnumber, 1);
 
-        isRewardedWatchedforIncome = Prefs.GetInt("isRewardedWatchedforIncome") == 1;
-        isRewardedWatchedforStrength = Prefs.GetInt("isRewardedWatchedforStrength") == 1;
-        isRewardedWatchedforStamina = Prefs.GetInt("isRewardedWatchedforStamina") == 1;
+        isRewardedWatchedforIncome = Prefs.GetInt(StoreKeys.IsRewardedWatchedforIncome) == 1;
+        isRewardedWatchedforStrength = Prefs.GetInt(StoreKeys.IsRewardedWatchedforStrength) == 1;
+        isRewardedWatchedforStamina = Prefs.GetInt(StoreKeys.IsRewardedWatchedforStamina) == 1;
     }
 
     private static void SetOffMark(GameObject button, bool show)
@@ -116,24 +116,24 @@ public sealed class UIManager : Component
     {
         var gm = GameManager.instance;
 
-        int first = Prefs.GetInt("leveltextnumber");
+        int first = Prefs.GetInt(StoreKeys.Leveltextnumber);
         for (int k = 0; k < 5; k++) _strip[k].Show(LevelText(k), first + k);
 
         var duelButton = duelloButton?.GetComponent<Button>();
-        if (Prefs.GetInt("handDuelloTutorial") == 1 || (duelloSceneFillImage != null && duelloSceneFillImage.fillAmount == 1f))
+        if (Prefs.GetInt(StoreKeys.HandDuelloTutorial) == 1 || (duelloSceneFillImage != null && duelloSceneFillImage.fillAmount == 1f))
         {
             if (duelButton != null) duelButton.interactable = true;
             if (duelloButtonAnimator != null) duelloButtonAnimator.enabled = false;
             if (duelloSceneFillImage != null) duelloSceneFillImage.fillAmount = 1f;
         }
 
-        LevelStrip(Prefs.GetInt("levelCounter"));
+        LevelStrip(Prefs.GetInt(StoreKeys.LevelCounter));
 
         if (delayFix && gm != null) OpponentComparison(gm);
 
-        if (Input.GetKeyDown(Key.A)) Prefs.SetInt("duello", 2);
+        if (Input.GetKeyDown(Key.A)) Prefs.SetInt(StoreKeys.Duello, 2);
 
-        if (Prefs.GetInt("duello") == 2)
+        if (Prefs.GetInt(StoreKeys.Duello) == 2)
         {
             // The bounce routine ends at its first step while the button is active, so it is only started
             // when it has something to do (starting it every frame would allocate every frame).
@@ -153,9 +153,9 @@ public sealed class UIManager : Component
             _staminaLevel.Show(staminaMoneyLevelText, gm.staminaLevel);
             _perHit.Show(increaseMoneyText, gm.increaseMoney);
         }
-        _tier.Show(TopLevelText, Prefs.GetInt("TopLevelText") + 1);
-        if (TopLevelSlider != null) TopLevelSlider.value = Prefs.GetFloat("topLevelSliderValue");
-        _duelWins.Show(duelWinText, Prefs.GetInt("duelWins"));
+        _tier.Show(TopLevelText, Prefs.GetInt(StoreKeys.TopLevelText) + 1);
+        if (TopLevelSlider != null) TopLevelSlider.value = Prefs.GetFloat(StoreKeys.TopLevelSliderValue);
+        _duelWins.Show(duelWinText, Prefs.GetInt(StoreKeys.DuelWins));
 
         if (gm != null)
         {
@@ -238,13 +238,13 @@ public sealed class UIManager : Component
     // ------------------------------------------------------------------ upgrade buttons
 
     public void IncomeButton() => UpgradePress(incomeButton, () => isRewardedWatchedforIncome, v => isRewardedWatchedforIncome = v,
-        "isRewardedWatchedforIncome", gm => gm.incomeMoney, gm => gm.IncomeMoneyLevel(), gm => gm.IncomeMoneyLevelRewarded(), pop: true);
+        StoreKeys.IsRewardedWatchedforIncome, gm => gm.incomeMoney, gm => gm.IncomeMoneyLevel(), gm => gm.IncomeMoneyLevelRewarded(), pop: true);
 
     public void StrengthButton() => UpgradePress(strengthButton, () => isRewardedWatchedforStrength, v => isRewardedWatchedforStrength = v,
-        "isRewardedWatchedforStrength", gm => gm.strengthMoney, gm => gm.StrengthMoneyLevel(), gm => gm.StrengthMoneyLevelRewarded(), pop: false);
+        StoreKeys.IsRewardedWatchedforStrength, gm => gm.strengthMoney, gm => gm.StrengthMoneyLevel(), gm => gm.StrengthMoneyLevelRewarded(), pop: false);
 
     public void StaminaButton() => UpgradePress(staminaButton, () => isRewardedWatchedforStamina, v => isRewardedWatchedforStamina = v,
-        "isRewardedWatchedforStamina", gm => gm.staminaMoney, gm => gm.StaminaMoneyLevel(), gm => gm.StaminaMoneyLevelRewarded(), pop: false);
+        StoreKeys.IsRewardedWatchedforStamina, gm => gm.staminaMoney, gm => gm.StaminaMoneyLevel(), gm => gm.StaminaMoneyLevelRewarded(), pop: false);
 
     private void UpgradePress(GameObject button, Func<bool> flag, Action<bool> setFlag, string flagKey,
         Func<GameManager, int> price, Action<GameManager> paid, Action<GameManager> rewarded, bool pop)
@@ -267,7 +267,7 @@ public sealed class UIManager : Component
             var gm = GameManager.instance;
             if (gm == null || gm.money < price(gm)) return;
             paid(gm);
-            if (Prefs.GetInt("haptic") == 1)
+            if (Prefs.GetInt(StoreKeys.Haptic) == 1)
             {
                 if (pop) Haptics.Pop(); else Haptics.Vibrate(10);
             }
@@ -322,27 +322,27 @@ public sealed class UIManager : Component
     /// <summary>The opponent's numbers at the start of training: a new opponent, or a re-roll after a won fight.</summary>
     private void OpponentSetUp()
     {
-        if (!Prefs.HasKey("isBotStronger")) Prefs.SetInt("isBotStronger", 1);
-        if (Prefs.GetInt("isBotStronger") != 1) return;
-        if (!Prefs.HasKey("strBot"))
+        if (!Prefs.HasKey(StoreKeys.IsBotStronger)) Prefs.SetInt(StoreKeys.IsBotStronger, 1);
+        if (Prefs.GetInt(StoreKeys.IsBotStronger) != 1) return;
+        if (!Prefs.HasKey(StoreKeys.StrBot))
         {
             strBot += Rng.RangeInclusive(4, 5);
-            Prefs.SetInt("strBot", strBot);
+            Prefs.SetInt(StoreKeys.StrBot, strBot);
             staBot += Rng.RangeInclusive(4, 5);
-            Prefs.SetInt("staBot", staBot);
+            Prefs.SetInt(StoreKeys.StaBot, staBot);
             return;
         }
-        if (Prefs.GetInt("won") != 1) return;
-        var ranges = RerollRanges(Prefs.GetInt("randomy"));
+        if (Prefs.GetInt(StoreKeys.Won) != 1) return;
+        var ranges = RerollRanges(Prefs.GetInt(StoreKeys.Randomy));
         if (ranges == null) return;
         var (aMin, aMax, bMin, bMax) = ranges.Value;
         int a = Rng.RangeInclusive(aMin, aMax);
         int b = Rng.RangeInclusive(bMin, bMax);
         var gm = GameManager.instance;
-        int strengthLevel = gm != null ? gm.strengthLevel : Prefs.GetInt("strengthLevel") + 1;
-        int staminaLevel = gm != null ? gm.staminaLevel : Prefs.GetInt("staminaLevel") + 1;
-        Prefs.SetInt("strBot", Reroll(strengthLevel, a, Prefs.GetInt("strBot")));
-        Prefs.SetInt("staBot", Reroll(staminaLevel, b, Prefs.GetInt("staBot")));
+        int strengthLevel = gm != null ? gm.strengthLevel : Prefs.GetInt(StoreKeys.StrengthLevel) + 1;
+        int staminaLevel = gm != null ? gm.staminaLevel : Prefs.GetInt(StoreKeys.StaminaLevel) + 1;
+        Prefs.SetInt(StoreKeys.StrBot, Reroll(strengthLevel, a, Prefs.GetInt(StoreKeys.StrBot)));
+        Prefs.SetInt(StoreKeys.StaBot, Reroll(staminaLevel, b, Prefs.GetInt(StoreKeys.StaBot)));
     }
 
     /// <summary>
@@ -365,9 +365,9 @@ public sealed class UIManager : Component
 
     private void OpponentComparison(GameManager gm)
     {
-        int sb = Prefs.GetInt("strBot"), tb = Prefs.GetInt("staBot");
+        int sb = Prefs.GetInt(StoreKeys.StrBot), tb = Prefs.GetInt(StoreKeys.StaBot);
         var (p, b) = Averages(gm.strengthLevel, gm.staminaLevel, sb, tb);
-        Prefs.SetInt("isBotStronger", p < b ? 1 : 0);
+        Prefs.SetInt(StoreKeys.IsBotStronger, p < b ? 1 : 0);
         Colour(playerStr, botStr, gm.strengthLevel, sb);
         Colour(playerSta, botSta, gm.staminaLevel, tb);
     }
@@ -390,15 +390,15 @@ public sealed class UIManager : Component
         duelloPanel?.SetActive(true);
         duelloStatsObject?.SetActive(true);
         Haptics.Vibrate(10);
-        if (Prefs.GetInt("handDuelloTutorial") == 0)
+        if (Prefs.GetInt(StoreKeys.HandDuelloTutorial) == 0)
         {
-            Prefs.SetInt("handDuelloTutorial", 1);
+            Prefs.SetInt(StoreKeys.HandDuelloTutorial, 1);
             duelloHandTutorial?.SetActive(false);
         }
         var gm = GameManager.instance;
-        int stronger = Prefs.GetInt("isBotStronger");
+        int stronger = Prefs.GetInt(StoreKeys.IsBotStronger);
         if (gm == null || (stronger != 0 && stronger != 1)) return;
-        int sb = Prefs.GetInt("strBot"), tb = Prefs.GetInt("staBot");
+        int sb = Prefs.GetInt(StoreKeys.StrBot), tb = Prefs.GetInt(StoreKeys.StaBot);
         if (playerStr != null) playerStr.text = gm.strengthLevel.ToString();
         if (playerSta != null) playerSta.text = gm.staminaLevel.ToString();
         if (botStr != null) botStr.text = sb.ToString();
@@ -406,12 +406,12 @@ public sealed class UIManager : Component
         var (p, b) = Averages(gm.strengthLevel, gm.staminaLevel, sb, tb);
         if (stronger == 1)
         {
-            if (p < b) Prefs.SetInt("results", 0);
+            if (p < b) Prefs.SetInt(StoreKeys.Results, 0);
         }
         else
         {
-            if (p == b) Prefs.SetInt("results", 1);
-            else if (p > b) Prefs.SetInt("results", 2);
+            if (p == b) Prefs.SetInt(StoreKeys.Results, 1);
+            else if (p > b) Prefs.SetInt(StoreKeys.Results, 2);
         }
     }
 

@@ -117,14 +117,14 @@ public sealed class FruitSpawner : FruitSpawnerBase
 
     protected override IEnumerator<Wait> AfterSingles()
     {
-        int duello = Prefs.GetInt("duello");
-        if (duello != 2) Prefs.SetInt("duello", duello + 1);
+        int duello = Prefs.GetInt(StoreKeys.Duello);
+        if (duello != 2) Prefs.SetInt(StoreKeys.Duello, duello + 1);
         InputController.instance?.resultPanel?.SetActive(true);
         yield return Wait.Seconds(ResultSeconds);
-        Prefs.DeleteKey("TopLevelText");
-        Prefs.SetFloat("topLevelSliderValue", 0f);
-        Prefs.DeleteKey("blendshape");
-        Prefs.DeleteKey("bladeSap");
+        Prefs.DeleteKey(StoreKeys.TopLevelText);
+        Prefs.SetFloat(StoreKeys.TopLevelSliderValue, 0f);
+        Prefs.DeleteKey(StoreKeys.Blendshape);
+        Prefs.DeleteKey(StoreKeys.BladeSap);
         SceneManager.LoadScene(SceneManager.GetActiveScene().buildIndex - 1);
     }
 }

@@ -41,7 +41,7 @@ public sealed class InputController : Component, IDragHandler, IPointerUpHandler
 
     protected internal override void Update()
     {
-        _money.Show(moneyText, Prefs.GetInt("money"));
+        _money.Show(moneyText, Prefs.GetInt(StoreKeys.Money));
         if (inRace) return;
         _totalMoney.Show(totalMoneyText, totalMoney);
         _totalSlice.Show(totalSliceText, totalSlice);

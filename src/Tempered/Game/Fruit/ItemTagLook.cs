@@ -26,7 +26,7 @@ public sealed class ItemTagLook : Component
             return;
         }
         transform.position = Vector3.Zero;
-        int amount = Prefs.GetInt("increaseMoney") + fruitMoney + (input != null ? input.howmuchThePlayerWillEarnWhenHit : 0);
+        int amount = Prefs.GetInt(StoreKeys.IncreaseMoney) + fruitMoney + (input != null ? input.howmuchThePlayerWillEarnWhenHit : 0);
         var text = GetComponent<TextMesh>();
         if (text != null) text.text = "+" + amount + " $";
         if (input != null) input.totalMoney += amount;

@@ -34,9 +34,9 @@ public abstract class PlayerBlade : Component
         var sword = StoredSword();
         var mesh = sword?.GetComponent<SwordParts>()?.bladeMesh;
         var slider = InputController.instance?.topSlider;
-        if (Prefs.HasKey("blendshape"))
+        if (Prefs.HasKey(StoreKeys.Blendshape))
         {
-            float w = Prefs.GetFloat("blendshape");
+            float w = Prefs.GetFloat(StoreKeys.Blendshape);
             mesh?.SetBlendShapeWeight(0, w);
             if (slider != null) slider.value = (100f - w) / 100f;
         }
@@ -53,15 +53,15 @@ public abstract class PlayerBlade : Component
 
     private GameObject StoredSword()
     {
-        int t = Prefs.GetInt("TopLevelText");
+        int t = Prefs.GetInt(StoreKeys.TopLevelText);
         return t >= 0 && t < swordList.Count ? swordList[t] : null;
     }
 
     /// <summary>Shows the blade part of the stored stage.</summary>
     public void Delay()
     {
-        if (!Prefs.HasKey("bladeSap")) return;
-        StoredSword()?.GetComponent<SwordParts>()?.RestoreStage(Prefs.GetInt("bladeSap"));
+        if (!Prefs.HasKey(StoreKeys.BladeSap)) return;
+        StoredSword()?.GetComponent<SwordParts>()?.RestoreStage(Prefs.GetInt(StoreKeys.BladeSap));
     }
 
     /// <summary>Whether a press this frame may restart the relative drag.</summary>
@@ -97,14 +97,14 @@ public sealed class BladeSolo : PlayerBlade
 
     protected override void OnDressing()
     {
-        if (Prefs.GetInt("swipeTutorial") == 1) swipeTutorial?.SetActive(false);
+        if (Prefs.GetInt(StoreKeys.SwipeTutorial) == 1) swipeTutorial?.SetActive(false);
     }
 
     protected override bool OnPress()
     {
-        if (Prefs.GetInt("swipeTutorial") == 0)
+        if (Prefs.GetInt(StoreKeys.SwipeTutorial) == 0)
         {
-            Prefs.SetInt("swipeTutorial", 1);
+            Prefs.SetInt(StoreKeys.SwipeTutorial, 1);
             swipeTutorial?.SetActive(false);
         }
         return true;
