@@ -275,9 +275,9 @@ public sealed class DemoSpinner : Component
     public Vector3 speed = new(0f, 45f, 0f);
     private Quaternion _start;
 
-    protected internal override void Start() => _start = transform.localRotation;
+    protected override void Start() => _start = transform.localRotation;
 
-    protected internal override void Update() =>
+    protected override void Update() =>
         transform.localRotation = _start * MathX.Euler(speed * Time.time);
 }
 
@@ -287,7 +287,7 @@ public sealed class DemoOrbit : Component
     public Vector3 centre;
     public float radius = 1.7f, speed = 2.2f;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         float a = Time.time * speed;
         transform.position = centre + new Vector3(MathF.Cos(a) * radius, MathF.Sin(a * 2f) * 0.35f, MathF.Sin(a) * radius * 0.6f);
@@ -302,7 +302,7 @@ public sealed class DemoDirector : Component
     public Text gaugeText, money, forgeLabel;
     private int _shownPercent = -1, _forged;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Prefs.SetInt(DemoScene.RunsKey, Prefs.GetInt(DemoScene.RunsKey) + 1);
         _forged = Prefs.GetInt(DemoScene.ForgedKey);
@@ -316,7 +316,7 @@ public sealed class DemoDirector : Component
         money.text = (12345 + _forged * 25).ToString("#,0", System.Globalization.CultureInfo.InvariantCulture).Replace(',', ' ');
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         float t = Time.time;
         float wave = 0.5f + 0.5f * MathF.Sin(t * 1.3f);

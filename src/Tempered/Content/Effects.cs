@@ -191,7 +191,7 @@ public sealed class ScaleGatedEmission : Component
     public float threshold = 0.05f;
     private float _baseMin = -1f, _baseMax;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (system == null) return;
         if (_baseMin < 0f) { _baseMin = system.startSizeMin; _baseMax = system.startSizeMax; }

@@ -262,7 +262,7 @@ public sealed class HammerHeadLook : Component
 
     public int shownStage => _shown;
 
-    protected internal override void Update() => Refresh();
+    protected override void Update() => Refresh();
 
     /// <summary>Applies the current stage now (called every frame; cheap when nothing changed).</summary>
     public void Refresh()

@@ -927,8 +927,8 @@ public sealed class BladeWeightFollower : Component
     public SkinnedMesh blade;
     public SkinnedMesh part;
 
-    protected internal override void OnEnable() => Sync();
-    protected internal override void Update() => Sync();
+    protected override void OnEnable() => Sync();
+    protected override void Update() => Sync();
 
     public void Sync()
     {

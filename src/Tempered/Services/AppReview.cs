@@ -30,14 +30,14 @@ public sealed class AppReview : Component
     public IReviewService _reviewManager;
     public object _playReviewInfo;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (instance != null && instance != this) { Destroy(gameObject); return; }
         instance = this;
         DontDestroyOnLoad(gameObject);
     }
 
-    protected internal override void Start() => _reviewManager ??= serviceFactory();
+    protected override void Start() => _reviewManager ??= serviceFactory();
 
     /// <summary>Returns at once; the first call of an install starts the review request.</summary>
     public void CallReview()
@@ -68,7 +68,7 @@ public sealed class AppReview : Component
         _playReviewInfo = null;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }

@@ -15,7 +15,7 @@ public abstract class BaseManager : Component
     public OrvikManager orvikManager { get => OrvikMANAGER; set { } }
     public Component crossPromo { get => CROSSPROMO; set { } }
 
-    protected internal override void Awake() => Lookup();
+    protected override void Awake() => Lookup();
 
     /// <summary>Finds the live hub (and a cross-promotion view, should a scene carry one).</summary>
     protected void Lookup()
@@ -23,9 +23,9 @@ public abstract class BaseManager : Component
         if (OrvikMANAGER == null) OrvikMANAGER = OrvikManager.instance ?? Object.FindObjectOfType<OrvikManager>(true);
     }
 
-    protected internal override void OnApplicationQuit() => isQuitting = true;
+    protected override void OnApplicationQuit() => isQuitting = true;
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (!isQuitting) OnDestroyNotQuitting();
     }

@@ -27,7 +27,7 @@ public sealed class OrvikManager : BaseManager
     /// <summary>The level of the open level, for the service counters.</summary>
     public int currentLevel { get; private set; }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (instance != null && instance != this)
         {
@@ -61,7 +61,7 @@ public sealed class OrvikManager : BaseManager
         HasGameStarted = false;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (instance == this) instance = null;
         if (OrvikMANAGER == this) OrvikMANAGER = null;

@@ -22,7 +22,7 @@ public sealed class SettingManager : BaseManager
 
     private bool _wired;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         bLang?.gameObject.SetActive(false);

@@ -30,7 +30,7 @@ public sealed class CameraShaker : Component
 
     public int activeShakes => _shakes.Count;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         instance = this;
         _restPosition = transform.localPosition;
@@ -57,7 +57,7 @@ public sealed class CameraShaker : Component
         return down >= 1f ? 0f : 1f - down;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (_shakes.Count == 0 && !_offset) return;
         Vector3 pos = Vector3.Zero, rot = Vector3.Zero;

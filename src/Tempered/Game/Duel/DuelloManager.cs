@@ -17,7 +17,7 @@ public sealed class DuelloManager : Component
     public int playerCountIndex;
     public int botCountIndex;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (instance == null) instance = this;
     }

@@ -47,7 +47,7 @@ public sealed class GameManager : Component
         (4, 20f, 0), (9, 40f, 1), (14, 60f, 2), (19, 80f, 3), (24, 100f, 4),
     };
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         instance = this;
         strengthLevel = Prefs.GetInt(StoreKeys.StrengthLevel) + 1;
@@ -56,7 +56,7 @@ public sealed class GameManager : Component
         Prefs.SetInt(StoreKeys.HandSliceTutorial, 1);
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var ui = UIManager.instance;
         if (!Prefs.HasKey(StoreKeys.DuelloSceneFillImage) && ui?.duelloSceneFillImage != null)
@@ -76,7 +76,7 @@ public sealed class GameManager : Component
     /// <summary>The hammer growth weight a stored stage shows; null for a stage outside 0..4 (left as it is).</summary>
     public static float? HammerWeightForStage(int stage) => stage is >= 0 and <= 4 ? 20f * (stage + 1) : null;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         OrvikManager.instance?.noInternetManager?.CheckInternet();
 

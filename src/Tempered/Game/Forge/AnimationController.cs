@@ -29,13 +29,13 @@ public sealed class AnimationController : Component
     /// <summary>Gauge fill gained per shaping impact.</summary>
     public const float GaugeStep = 0.025f;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         instance = this;
         Haptics.Init();
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var ui = UIManager.instance;
         if (Prefs.HasKey(StoreKeys.Blendshape))
@@ -69,7 +69,7 @@ public sealed class AnimationController : Component
         CurrentParts()?.RestoreStage(Prefs.GetInt(StoreKeys.BladeSap));
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var ui = UIManager.instance;
         var gm = GameManager.instance;

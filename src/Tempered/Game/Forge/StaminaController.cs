@@ -23,9 +23,9 @@ public sealed class StaminaController : Component
     /// <summary>Below this stamina the smith is tired.</summary>
     public const float TiredBelow = 0.4f;
 
-    protected internal override void Awake() => instance = this;
+    protected override void Awake() => instance = this;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         color = startColor;
         playerMat?.SetColor(Material.DimColor, startColor);
@@ -33,7 +33,7 @@ public sealed class StaminaController : Component
         if (icon != null) slider = icon.GetComponent<Slider>();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (slider == null) return;
         if (slider.value < TiredBelow)

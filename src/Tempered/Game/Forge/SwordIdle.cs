@@ -12,7 +12,7 @@ public sealed class SwordIdle : Component
     public GameObject currentSword;
     public GameObject strengthBlendObject;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         int tier = Prefs.GetInt(StoreKeys.TopLevelText);
         for (int k = 0; k < Swords.Count; k++)

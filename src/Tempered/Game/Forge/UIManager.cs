@@ -60,9 +60,9 @@ public sealed class UIManager : Component
     private readonly CachedNumberText _perHit = new("+", "$"), _tier = new("LVL "), _duelWins = new();
     private readonly CachedNumberText[] _strip = { new(), new(), new(), new(), new() };
 
-    protected internal override void Awake() => instance = this;
+    protected override void Awake() => instance = this;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var panelAnimator = gamePanel?.GetComponent<Animator>();
         if (panelAnimator != null) panelAnimator.enabled = false;
@@ -112,7 +112,7 @@ public sealed class UIManager : Component
 
     public void DelayFix() => delayFix = true;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var gm = GameManager.instance;
 

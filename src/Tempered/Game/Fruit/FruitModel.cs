@@ -23,7 +23,7 @@ public sealed class FruitModel : Component
 
     private bool _launched;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (_launched) return;
         _launched = true;
@@ -33,7 +33,7 @@ public sealed class FruitModel : Component
         rb?.AddForce(new Vector2(up.X * startForce, up.Y * startForce), ForceMode2D.Impulse);
     }
 
-    protected internal override void OnTriggerEnter2D(Collider2D c)
+    protected override void OnTriggerEnter2D(Collider2D c)
     {
         var input = InputController.instance;
         var race = DuelloManager.instance;

@@ -108,7 +108,7 @@ public sealed class FruitSpawner : FruitSpawnerBase
     protected override bool SinglesFlag() => Sharpness > 0f;
     protected override bool CombosFlag() => Sharpness != 0f;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (_started) return;
         _started = true;

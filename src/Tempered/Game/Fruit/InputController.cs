@@ -28,7 +28,7 @@ public sealed class InputController : Component, IDragHandler, IPointerUpHandler
 
     private readonly CachedNumberText _money = new(), _totalMoney = new("$"), _totalSlice = new();
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (instance == null) instance = this;
     }
@@ -39,7 +39,7 @@ public sealed class InputController : Component, IDragHandler, IPointerUpHandler
 
     public void OnPointerUp(PointerEventData e) => mouseDown = false;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         _money.Show(moneyText, Prefs.GetInt(StoreKeys.Money));
         if (inRace) return;

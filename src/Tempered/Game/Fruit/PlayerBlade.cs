@@ -19,7 +19,7 @@ public abstract class PlayerBlade : Component
     protected abstract float HalfWidth { get; }
     private bool _dressed;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (_dressed) return;
         _dressed = true;
@@ -67,7 +67,7 @@ public abstract class PlayerBlade : Component
     /// <summary>Whether a press this frame may restart the relative drag.</summary>
     protected virtual bool OnPress() => true;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Input.GetMouseButtonDown(0) && OnPress()) startMousePosition = Input.mousePosition;
         if (!Input.GetMouseButton(0)) return;
@@ -90,7 +90,7 @@ public sealed class BladeSolo : PlayerBlade
 
     protected override float HalfWidth => 3f;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (instance == null) instance = this;
     }

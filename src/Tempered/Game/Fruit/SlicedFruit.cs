@@ -11,7 +11,7 @@ public sealed class SlicedFruit : Component
     public float lift = 3f;
     public float spin = 220f;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         // The cut lies along the object's X axis; the halves leave at right angles to it.
         var across = transform.up;
@@ -36,7 +36,7 @@ public sealed class BladeSwoosh : Component
     public float threshold = 14f;
     private float _quiet;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         _quiet -= Time.unscaledDeltaTime;
         if (!Input.GetMouseButton(0)) return;
