@@ -3,16 +3,6 @@ using Tempered.Engine;
 
 namespace Tempered.Content;
 
-public enum FruitKind { Apple, Orange, Watermelon, Lemon, Plum, Pear }
-
-/// <summary>The two halves of a cut fruit: left is the lower half (below the cut), right the upper one.</summary>
-public readonly struct FruitHalves
-{
-    public readonly GameObject left, right;
-    public FruitHalves(GameObject left, GameObject right) { this.left = left; this.right = right; }
-    public void Deconstruct(out GameObject l, out GameObject r) { l = left; r = right; }
-}
-
 /// <summary>
 /// Fruit for the slicing run: whole fruit and their two halves. The cut is the fruit's XZ plane (the halves
 /// part along ±Y); each half's cut face shows rind and flesh, and the halves are turned a little towards the

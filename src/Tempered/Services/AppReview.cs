@@ -2,23 +2,6 @@ using Tempered.Engine;
 
 namespace Tempered.Services;
 
-/// <summary>The review service the prompt talks to (the desktop's in-game rating sheet, or a test double).</summary>
-public interface IReviewService
-{
-    /// <summary>Asks for a review flow; completes with (ok, ticket).</summary>
-    void RequestReviewFlow(Action<bool, object> done);
-    /// <summary>Launches the flow with a ticket; completes when the platform is finished.</summary>
-    void LaunchReviewFlow(object ticket, Action done);
-}
-
-/// <summary>A review service that accepts and launches at once: the platform decides to show nothing.</summary>
-public sealed class SilentReviewService : IReviewService
-{
-    public int requests, launches;
-    public void RequestReviewFlow(Action<bool, object> done) { requests++; done(true, new object()); }
-    public void LaunchReviewFlow(object ticket, Action done) { launches++; done(); }
-}
-
 /// <summary>Asks for a store review once per install, when the first opponent falls.</summary>
 public sealed class AppReview : Component
 {

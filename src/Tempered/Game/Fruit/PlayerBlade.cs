@@ -81,32 +81,3 @@ public abstract class PlayerBlade : Component
         transform.localPosition = local;
     }
 }
-
-/// <summary>The blade of the fruit-slicing scene (tag "Blade").</summary>
-public sealed class BladeSolo : PlayerBlade
-{
-    public static BladeSolo instance;
-    public GameObject swipeTutorial;
-
-    protected override float HalfWidth => 3f;
-
-    protected override void Awake()
-    {
-        if (instance == null) instance = this;
-    }
-
-    protected override void OnDressing()
-    {
-        if (Prefs.GetInt(StoreKeys.SwipeTutorial) == 1) swipeTutorial?.SetActive(false);
-    }
-
-    protected override bool OnPress()
-    {
-        if (Prefs.GetInt(StoreKeys.SwipeTutorial) == 0)
-        {
-            Prefs.SetInt(StoreKeys.SwipeTutorial, 1);
-            swipeTutorial?.SetActive(false);
-        }
-        return true;
-    }
-}
