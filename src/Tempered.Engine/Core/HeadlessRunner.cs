@@ -72,7 +72,8 @@ public sealed class HeadlessRunner : IDisposable
     public static Vector2 ScreenCentreOf(GameObject go)
     {
         if (go.transform is RectTransform rt) return rt.screenRect.center;
-        var cam = Camera.main ?? throw new InvalidOperationException("no camera to find a 3D object on screen");
+        var cam = Camera.main;
+        if (cam == null) throw new InvalidOperationException("no camera to find a 3D object on screen");
         var p = cam.WorldToScreenPoint(go.transform.position);
         return new Vector2(p.X, p.Y);
     }

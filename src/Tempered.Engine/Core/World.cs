@@ -289,7 +289,7 @@ public sealed class World : IDisposable
 
     internal void KeepAcrossLoads(Object obj)
     {
-        var go = obj as GameObject ?? (obj as Component)?.gameObject;
+        var go = Object.OwnerOf(obj);
         if (go == null) return;
         var root = go.transform.root.gameObject;
         if (root._scene == _persistentScene) return;

@@ -164,6 +164,14 @@ public static class Effects
         return Done(go);
     }
 
+    /// <summary>Plays the particle system on <paramref name="go"/>, when both are there.</summary>
+    public static void Play(GameObject go)
+    {
+        if (go == null) return;
+        var ps = go.GetComponent<ParticleSystem>();
+        if (ps != null) ps.Play();
+    }
+
     private static (GameObject, ParticleSystem) Make(string name, Transform parent)
     {
         var go = GameObject.Create(name, parent);

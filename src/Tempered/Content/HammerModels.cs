@@ -65,7 +65,8 @@ public static class HammerModels
     {
         lock (_lock)
         {
-            return _growth[stage] ??= MakeGrowthMesh(stage);
+            if (_growth[stage] == null) _growth[stage] = MakeGrowthMesh(stage);
+            return _growth[stage];
         }
     }
 
@@ -73,7 +74,8 @@ public static class HammerModels
     {
         lock (_lock)
         {
-            return _stage[stage] ??= MakeStageMesh(stage);
+            if (_stage[stage] == null) _stage[stage] = MakeStageMesh(stage);
+            return _stage[stage];
         }
     }
 

@@ -20,7 +20,7 @@ public abstract class BaseManager : Component
     /// <summary>Finds the live hub (and a cross-promotion view, should a scene carry one).</summary>
     protected void Lookup()
     {
-        if (OrvikMANAGER == null) OrvikMANAGER = OrvikManager.instance ?? Object.FindObjectOfType<OrvikManager>(true);
+        if (OrvikMANAGER == null) OrvikMANAGER = OrvikManager.instance != null ? OrvikManager.instance : Object.FindObjectOfType<OrvikManager>(true);
     }
 
     protected override void OnApplicationQuit() => isQuitting = true;

@@ -25,22 +25,25 @@ public sealed class SettingManager : BaseManager
     protected override void Awake()
     {
         base.Awake();
-        bLang?.gameObject.SetActive(false);
-        content?.SetActive(false);
+        if (bLang != null) bLang.gameObject.SetActive(false);
+        if (content != null) content.SetActive(false);
     }
 
     public bool isShown => content != null && content.activeSelf;
 
     public void Show()
     {
-        content?.SetActive(true);
+        if (content != null) content.SetActive(true);
         if (_wired) return;
         _wired = true;
-        panelBts?.SetActive(true);
-        bClose?.onClick.AddListener(Hide);
+        if (panelBts != null) panelBts.SetActive(true);
+        if (bClose != null) bClose.onClick.AddListener(Hide);
     }
 
-    public void Hide() => content?.SetActive(false);
+    public void Hide()
+    {
+        if (content != null) content.SetActive(false);
+    }
 
     /// <summary>Switches sound: off sets the master volume to 0 and shows the off mark.</summary>
     public void Sound()

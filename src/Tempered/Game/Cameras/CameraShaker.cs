@@ -38,6 +38,18 @@ public sealed class CameraShaker : Component
         _hasRest = true;
     }
 
+    // A second copy that destroys itself must not clear the live one.
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>The shake of a landed blow, on the live shaker when there is one.</summary>
+    public static void ShakeForBlow()
+    {
+        if (instance != null) instance.ShakeOnce(1f, 1f, 0.1f, 1f);
+    }
+
     public void ShakeOnce(float magnitude, float roughness, float fadeInTime, float fadeOutTime)
     {
         if (!_hasRest) { _restPosition = transform.localPosition; _restRotation = transform.localRotation; _hasRest = true; }

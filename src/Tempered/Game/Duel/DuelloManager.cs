@@ -21,4 +21,10 @@ public sealed class DuelloManager : Component
     {
         if (instance == null) instance = this;
     }
+
+    // A second copy that destroys itself must not clear the live one.
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tempered.Content;
 using Tempered.Engine;
 using Tempered.Services;
 
@@ -56,10 +57,16 @@ public sealed class GameManager : Component
         Prefs.SetInt(StoreKeys.HandSliceTutorial, 1);
     }
 
+    // A second copy that destroys itself must not clear the live one.
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
     protected override void Start()
     {
         var ui = UIManager.instance;
-        if (!Prefs.HasKey(StoreKeys.DuelloSceneFillImage) && ui?.duelloSceneFillImage != null)
+        if (!Prefs.HasKey(StoreKeys.DuelloSceneFillImage) && ui != null && ui.duelloSceneFillImage != null)
             ui.duelloSceneFillImage.fillAmount = 0f;
 
         SwordChangeIngame();
@@ -78,7 +85,8 @@ public sealed class GameManager : Component
 
     protected override void Update()
     {
-        OrvikManager.instance?.noInternetManager?.CheckInternet();
+        var hub = OrvikManager.instance;
+        if (hub != null && hub.noInternetManager != null) hub.noInternetManager.CheckInternet();
 
         if (staminaLevel >= 6) howmuchStaminaAmountWillIncrease = 0.005f;
 
@@ -199,8 +207,9 @@ public sealed class GameManager : Component
         foreach (var (level, weight, stage) in HammerMilestones)
         {
             if (s != level) continue;
-            HammerGrowthMesh()?.SetBlendShapeWeight(1, weight);
-            auraParticle?.GetComponent<ParticleSystem>()?.Play();
+            var growth = HammerGrowthMesh();
+            if (growth != null) growth.SetBlendShapeWeight(1, weight);
+            Effects.Play(auraParticle);
             Prefs.SetInt(StoreKeys.HammerIndex, stage);
             ShowHammer(stage);
             return;
@@ -209,17 +218,17 @@ public sealed class GameManager : Component
 
     private void ShowHammer(int stage)
     {
-        foreach (var h in hammerList) h?.SetActive(false);
-        if (stage >= 0 && stage < hammerList.Count) hammerList[stage]?.SetActive(true);
+        foreach (var h in hammerList) if (h != null) h.SetActive(false);
+        if (stage >= 0 && stage < hammerList.Count && hammerList[stage] != null) hammerList[stage].SetActive(true);
     }
 
-    private SkinnedMesh HammerGrowthMesh() => strengthBlendObject?.GetComponentInChildren<SkinnedMesh>(true);
+    private SkinnedMesh HammerGrowthMesh() => strengthBlendObject != null ? strengthBlendObject.GetComponentInChildren<SkinnedMesh>(true) : null;
 
     // ------------------------------------------------------------------ sword
 
     public void TopLevelSliderValIncrease()
     {
-        var slider = UIManager.instance?.TopLevelSlider;
+        var slider = UIManager.instance != null ? UIManager.instance.TopLevelSlider : null;
         if (slider == null || slider.value == 1f) return;
         slider.value += TopSliderIncreaseValue;
         Prefs.SetFloat(StoreKeys.TopLevelSliderValue, slider.value);
@@ -227,23 +236,24 @@ public sealed class GameManager : Component
 
     public void SwordChangeIngame()
     {
-        foreach (var s in Swords) s?.SetActive(false);
+        foreach (var s in Swords) if (s != null) s.SetActive(false);
         int tier = Prefs.GetInt(StoreKeys.TopLevelText);
         if (tier < 0 || tier >= Swords.Count) return;
         currentSword = Swords[tier];
-        currentSword?.SetActive(true);
+        if (currentSword != null) currentSword.SetActive(true);
     }
 
     public void SwordChange()
     {
-        foreach (var s in Swords) s?.SetActive(false);
+        foreach (var s in Swords) if (s != null) s.SetActive(false);
         int tier = Prefs.GetInt(StoreKeys.TopLevelText);
         if (tier < 0 || tier >= Swords.Count) return;
         currentSword = Swords[tier];
         Prefs.DeleteKey(StoreKeys.Blendshape);
         Prefs.SetInt(StoreKeys.BladeSap, 1);
         if (AnimationController.instance != null) AnimationController.instance.i = 100f;
-        currentSword.GetComponent<SwordParts>()?.bladeMesh?.SetBlendShapeWeight(0, 100f);
+        var parts = SwordParts.Of(currentSword);
+        if (parts != null) parts.SetBladeWeight(100f);
         currentSword.SetActive(true);
     }
 }

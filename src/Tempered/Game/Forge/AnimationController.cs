@@ -1,3 +1,4 @@
+using Tempered.Content;
 using Tempered.Engine;
 
 namespace Tempered.Game.Forge;
@@ -35,6 +36,12 @@ public sealed class AnimationController : Component
         Haptics.Init();
     }
 
+    // A second copy that destroys itself must not clear the live one.
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
     protected override void Start()
     {
         var ui = UIManager.instance;
@@ -59,14 +66,15 @@ public sealed class AnimationController : Component
             }
         }
         if (Prefs.GetInt(StoreKeys.CangoDuello) == 1 && ui != null) DuelButtonAlwaysOn(ui);
-        if (Prefs.GetInt(StoreKeys.FirstTutorial) == 1) ui?.firstTutorial?.SetActive(false);
+        if (Prefs.GetInt(StoreKeys.FirstTutorial) == 1 && ui != null && ui.firstTutorial != null) ui.firstTutorial.SetActive(false);
     }
 
     /// <summary>Restores the visible blade part from the stored stage.</summary>
     public void Delay()
     {
         if (!Prefs.HasKey(StoreKeys.BladeSap)) return;
-        CurrentParts()?.RestoreStage(Prefs.GetInt(StoreKeys.BladeSap));
+        var restored = CurrentParts();
+        if (restored != null) restored.RestoreStage(Prefs.GetInt(StoreKeys.BladeSap));
     }
 
     protected override void Update()
@@ -108,7 +116,8 @@ public sealed class AnimationController : Component
         if (Prefs.HasKey(StoreKeys.Blendshape))
         {
             float stored = Prefs.GetFloat(StoreKeys.Blendshape);
-            CurrentParts()?.bladeMesh?.SetBlendShapeWeight(0, stored);
+            var current = CurrentParts();
+            if (current != null) current.SetBladeWeight(stored);
             if (duelButton != null) duelButton.GetComponent<Button>().interactable = stored < 50f;
         }
     }
@@ -122,7 +131,7 @@ public sealed class AnimationController : Component
         if (Prefs.GetInt(StoreKeys.FirstTutorial) == 0)
         {
             Prefs.SetInt(StoreKeys.FirstTutorial, 1);
-            ui.firstTutorial?.SetActive(false);
+            if (ui.firstTutorial != null) ui.firstTutorial.SetActive(false);
         }
         if (IsPointerOverUIbject()) return;
 
@@ -160,7 +169,7 @@ public sealed class AnimationController : Component
         Prefs.SetInt(StoreKeys.Money, Prefs.GetInt(StoreKeys.Money) + gm.increaseMoney);
     }
 
-    private static void ShakeCamera() => CameraShaker.instance?.ShakeOnce(1f, 1f, 0.1f, 1f);
+    private static void ShakeCamera() => CameraShaker.ShakeForBlow();
 
     /// <summary>
     /// The combo cycle: a rough blade (weight above 80) alternates two blows; from 80 down there are three.
@@ -177,25 +186,30 @@ public sealed class AnimationController : Component
                 if (i > 80f) break;
                 clip = "hit3"; hitIndex = 0; break;
         }
-        if (clip != null) anim?.CrossFadeQueued(clip, 0.1f, QueueMode.PlayNow);
+        if (clip != null && anim != null) anim.CrossFadeQueued(clip, 0.1f, QueueMode.PlayNow);
     }
 
     public void Tired()
     {
         tired = false;
-        anim?.CrossFadeQueued("tired", 0.1f, QueueMode.PlayNow);
+        if (anim != null) anim.CrossFadeQueued("tired", 0.1f, QueueMode.PlayNow);
     }
 
-    public void Sparkle1() => Sparkle(GameManager.instance?.SparkParticle1, GameManager.instance?.SmokeParticle1);
-    public void Sparkle2() => Sparkle(GameManager.instance?.SparkParticle2, GameManager.instance?.SmokeParticle2);
-    public void Sparkle3() => Sparkle(GameManager.instance?.SparkParticle3, GameManager.instance?.SmokeParticle3);
+    public void Sparkle1() => Sparkle(gm => (gm.SparkParticle1, gm.SmokeParticle1));
+    public void Sparkle2() => Sparkle(gm => (gm.SparkParticle2, gm.SmokeParticle2));
+    public void Sparkle3() => Sparkle(gm => (gm.SparkParticle3, gm.SmokeParticle3));
 
-    private void Sparkle(GameObject spark, GameObject smoke)
+    private void Sparkle(Func<GameManager, (GameObject spark, GameObject smoke)> pick)
     {
-        var swordAnim = GameManager.instance?.currentSword?.GetComponent<ClipPlayer>();
-        if (swordAnim != null && swordAnim.defaultClip != null) swordAnim.Play(swordAnim.defaultClip.name);
-        spark?.GetComponent<ParticleSystem>()?.Play();
-        smoke?.GetComponent<ParticleSystem>()?.Play();
+        var gm = GameManager.instance;
+        if (gm != null)
+        {
+            var swordAnim = gm.currentSword != null ? gm.currentSword.GetComponent<ClipPlayer>() : null;
+            if (swordAnim != null && swordAnim.defaultClip != null) swordAnim.Play(swordAnim.defaultClip.name);
+            var (spark, smoke) = pick(gm);
+            Effects.Play(spark);
+            Effects.Play(smoke);
+        }
         if (Prefs.GetInt(StoreKeys.Haptic) == 1) Haptics.Vibrate(10);
     }
 
@@ -222,7 +236,7 @@ public sealed class AnimationController : Component
             if (Prefs.GetInt(StoreKeys.FullbladeSliceHand) == 0 && slice.interactable)
             {
                 Prefs.SetInt(StoreKeys.FullbladeSliceHand, 1);
-                ui.sliceHandTutorialWhenFullBlade?.SetActive(true);
+                if (ui.sliceHandTutorialWhenFullBlade != null) ui.sliceHandTutorialWhenFullBlade.SetActive(true);
             }
         }
 
@@ -235,7 +249,8 @@ public sealed class AnimationController : Component
             Prefs.SetFloat(StoreKeys.Blendshape, 100f);
             i = 100f;
             Prefs.SetInt(StoreKeys.BladeSap, 0);
-            CurrentParts()?.bladeMesh?.SetBlendShapeWeight(0, 100f);
+            var blank = CurrentParts();
+        if (blank != null) blank.SetBladeWeight(100f);
             x = 0;
             hitIndex = 0;
             return;
@@ -243,7 +258,7 @@ public sealed class AnimationController : Component
 
         if (!(w == 0f && Prefs.GetFloat(StoreKeys.Blendshape) == 0f))
         {
-            hitMoneyAnim?.SetTrigger("play");
+            if (hitMoneyAnim != null) hitMoneyAnim.SetTrigger("play");
             if (w >= step) Shape(w, step, gm, ui, slice);
             else
             {
@@ -260,7 +275,7 @@ public sealed class AnimationController : Component
     {
         i = w - step;
         var parts = CurrentParts();
-        parts?.bladeMesh?.SetBlendShapeWeight(0, i);
+        if (parts != null) parts.SetBladeWeight(i);
         Prefs.SetFloat(StoreKeys.Blendshape, i);
 
         var sliceFill = ui.fruitSceneFillImage;
@@ -281,7 +296,7 @@ public sealed class AnimationController : Component
             Prefs.SetFloat(StoreKeys.DuelloSceneFillImage, duelFill.fillAmount);
             if (Prefs.GetFloat(StoreKeys.DuelloSceneFillImage) == 1f)
             {
-                var hintImage = ui.duelloHandTutorial?.GetComponent<Image>();
+                var hintImage = ui.duelloHandTutorial != null ? ui.duelloHandTutorial.GetComponent<Image>() : null;
                 if (hintImage != null) hintImage.enabled = true;
             }
         }
@@ -290,7 +305,7 @@ public sealed class AnimationController : Component
         if (duelFill.fillAmount == 1f)
         {
             duel.interactable = true;
-            if (Prefs.GetInt(StoreKeys.HandDuelloTutorial) == 0) ui.duelloHandTutorial?.SetActive(true);
+            if (Prefs.GetInt(StoreKeys.HandDuelloTutorial) == 0 && ui.duelloHandTutorial != null) ui.duelloHandTutorial.SetActive(true);
             DuelReadyCue(ui);
         }
         else duel.interactable = false;
@@ -301,7 +316,7 @@ public sealed class AnimationController : Component
         {
             if (stage == band - 1)
             {
-                parts?.ShowOnly(stage);
+                if (parts != null) parts.ShowOnly(stage);
                 PlayParticle(gm.SmokePoofParticle);
             }
             Prefs.SetInt(StoreKeys.BladeSap, band);
@@ -309,7 +324,7 @@ public sealed class AnimationController : Component
         else if (i == 0f)
         {
             if (ui.TopLevelSlider != null) ui.TopLevelSlider.value = 1f;
-            parts?.ShowOnly(stage);
+            if (parts != null) parts.ShowOnly(stage);
             PlayParticle(gm.SmokePoofParticle);
         }
     }
@@ -318,9 +333,9 @@ public sealed class AnimationController : Component
     {
         i = 0f;
         var parts = CurrentParts();
-        parts?.bladeMesh?.SetBlendShapeWeight(0, 0f);
+        if (parts != null) parts.SetBladeWeight(0f);
         PlayParticle(gm.ShinyWallParticle);
-        parts?.ShowOnly(Prefs.GetInt(StoreKeys.BladeSap));
+        if (parts != null) parts.ShowOnly(Prefs.GetInt(StoreKeys.BladeSap));
         PlayParticle(gm.SmokePoofParticle);
     }
 
@@ -365,7 +380,7 @@ public sealed class AnimationController : Component
         if (duelAnimator != null)
         {
             duelAnimator.enabled = true;
-            ui.duelloButtonAnimator?.SetBool("cangoDuello", true);
+            if (ui.duelloButtonAnimator != null) ui.duelloButtonAnimator.SetBool("cangoDuello", true);
         }
     }
 
@@ -376,9 +391,9 @@ public sealed class AnimationController : Component
         ui.duelloButton.GetComponent<Button>().interactable = true;
     }
 
-    private static void PlayParticle(GameObject go) => go?.GetComponent<ParticleSystem>()?.Play();
+    private static void PlayParticle(GameObject go) => Effects.Play(go);
 
-    private static SwordParts CurrentParts() => GameManager.instance?.currentSword?.GetComponent<SwordParts>();
+    private static SwordParts CurrentParts() => GameManager.instance != null ? SwordParts.Of(GameManager.instance.currentSword) : null;
 
     /// <summary>Whether the pointer is over any element of the UI layer now.</summary>
     public bool IsPointerOverUIbject() => World.Current.ui.IsPointerOverUI();

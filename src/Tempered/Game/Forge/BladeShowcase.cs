@@ -1,3 +1,4 @@
+using Tempered.Content;
 using Tempered.Engine;
 
 namespace Tempered.Game.Forge;
@@ -12,10 +13,10 @@ public sealed class BladeShowcase : Component
 
     public void Show()
     {
-        var sword = GameManager.instance?.currentSword;
-        var clip = sword?.GetComponent<ClipPlayer>();
+        var sword = GameManager.instance != null ? GameManager.instance.currentSword : null;
+        var clip = sword != null ? sword.GetComponent<ClipPlayer>() : null;
         if (clip != null && clip.defaultClip != null) clip.Play(clip.defaultClip.name);
-        shine?.GetComponent<ParticleSystem>()?.Play();
+        Effects.Play(shine);
         if (Prefs.GetInt(StoreKeys.Haptic) == 1) Haptics.Pop();
     }
 }

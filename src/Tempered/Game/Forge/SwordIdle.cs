@@ -26,10 +26,10 @@ public sealed class SwordIdle : Component
         currentSword.SetActive(true);
 
         var parts = currentSword.GetComponent<SwordParts>();
-        if (Prefs.HasKey(StoreKeys.Blendshape)) parts?.bladeMesh?.SetBlendShapeWeight(0, Prefs.GetFloat(StoreKeys.Blendshape));
-        if (Prefs.HasKey(StoreKeys.BladeSap)) parts?.RestoreStage(Prefs.GetInt(StoreKeys.BladeSap));
+        if (Prefs.HasKey(StoreKeys.Blendshape) && parts != null) parts.SetBladeWeight(Prefs.GetFloat(StoreKeys.Blendshape));
+        if (Prefs.HasKey(StoreKeys.BladeSap) && parts != null) parts.RestoreStage(Prefs.GetInt(StoreKeys.BladeSap));
 
-        var hammer = strengthBlendObject?.GetComponentInChildren<SkinnedMesh>(true);
+        var hammer = strengthBlendObject != null ? strengthBlendObject.GetComponentInChildren<SkinnedMesh>(true) : null;
         if (hammer != null)
         {
             if (!Prefs.HasKey(StoreKeys.HammerIndex)) hammer.SetBlendShapeWeight(1, 0f);

@@ -62,9 +62,15 @@ public sealed class UIManager : Component
 
     protected override void Awake() => instance = this;
 
+    // A second copy that destroys itself must not clear the live one.
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
     protected override void Start()
     {
-        var panelAnimator = gamePanel?.GetComponent<Animator>();
+        var panelAnimator = gamePanel != null ? gamePanel.GetComponent<Animator>() : null;
         if (panelAnimator != null) panelAnimator.enabled = false;
 
         if (!Prefs.HasKey(StoreKeys.Sound))
@@ -72,11 +78,11 @@ public sealed class UIManager : Component
             Prefs.SetInt(StoreKeys.Sound, 1);
             Prefs.SetInt(StoreKeys.Haptic, 1);
         }
-        var settings = OrvikManager.instance?.settingManager;
+        var settings = OrvikManager.instance != null ? OrvikManager.instance.settingManager : null;
         bool soundOn = Prefs.GetInt(StoreKeys.Sound) == 1;
         AudioListener.volume = soundOn ? 1f : 0f;
-        SetOffMark(settings?.soundbutton, !soundOn);
-        SetOffMark(settings?.hapticbutton, Prefs.GetInt(StoreKeys.Haptic) != 1);
+        SetOffMark(settings != null ? settings.soundbutton : null, !soundOn);
+        SetOffMark(settings != null ? settings.hapticbutton : null, Prefs.GetInt(StoreKeys.Haptic) != 1);
 
         delayFix = false;
         Haptics.Init();
@@ -88,10 +94,10 @@ public sealed class UIManager : Component
         Prefs.SetInt(StoreKeys.Duello, 2);
 
         StartRoutine(sliceButtonAnim());
-        sliceButton?.SetActive(true);
+        if (sliceButton != null) sliceButton.SetActive(true);
 
-        if (Prefs.GetInt(StoreKeys.HandSliceTutorial) == 1) sliceHandTutorial?.SetActive(false);
-        if (Prefs.GetInt(StoreKeys.HandDuelloTutorial) == 1) duelloHandTutorial?.SetActive(false);
+        if (Prefs.GetInt(StoreKeys.HandSliceTutorial) == 1 && sliceHandTutorial != null) sliceHandTutorial.SetActive(false);
+        if (Prefs.GetInt(StoreKeys.HandDuelloTutorial) == 1 && duelloHandTutorial != null) duelloHandTutorial.SetActive(false);
 
         OpponentSetUp();
 
@@ -119,7 +125,7 @@ public sealed class UIManager : Component
         int first = Prefs.GetInt(StoreKeys.Leveltextnumber);
         for (int k = 0; k < 5; k++) _strip[k].Show(LevelText(k), first + k);
 
-        var duelButton = duelloButton?.GetComponent<Button>();
+        var duelButton = duelloButton != null ? duelloButton.GetComponent<Button>() : null;
         if (Prefs.GetInt(StoreKeys.HandDuelloTutorial) == 1 || (duelloSceneFillImage != null && duelloSceneFillImage.fillAmount == 1f))
         {
             if (duelButton != null) duelButton.interactable = true;
@@ -138,9 +144,9 @@ public sealed class UIManager : Component
             // The bounce routine ends at its first step while the button is active, so it is only started
             // when it has something to do (starting it every frame would allocate every frame).
             if (duelloButton != null && !duelloButton.activeSelf) StartRoutine(duelloButtonAnim());
-            duelloButton?.SetActive(true);
+            if (duelloButton != null) duelloButton.SetActive(true);
         }
-        else duelloButton?.SetActive(false);
+        else if (duelloButton != null) duelloButton.SetActive(false);
 
         if (gm != null)
         {
@@ -169,7 +175,7 @@ public sealed class UIManager : Component
 
         if (sliceFillers != null)
         {
-            bool sliceOn = sliceButton != null && (sliceButton.GetComponent<Button>()?.interactable ?? false);
+            bool sliceOn = sliceButton != null && sliceButton.GetComponent<Button>() is Button slice && slice != null && slice.interactable;
             var c = sliceFillers.color;
             sliceFillers.color = new Color(c.r, c.g, c.b, sliceOn ? 1f : 0.5f);
             bool duelOn = duelButton != null && duelButton.interactable;
@@ -187,17 +193,17 @@ public sealed class UIManager : Component
         if (m < 0 || m > 4) return;
         for (int k = 0; k < levelImages.Count; k++)
         {
-            var img = levelImages[k]?.GetComponent<Image>();
+            var img = levelImages[k] != null ? levelImages[k].GetComponent<Image>() : null;
             if (img != null) img.color = StripGrey;
         }
         if (m < levelImages.Count)
         {
-            var img = levelImages[m]?.GetComponent<Image>();
+            var img = levelImages[m] != null ? levelImages[m].GetComponent<Image>() : null;
             if (img != null) img.color = StripGreen;
         }
         for (int k = 0; k < m && k < levelImages.Count; k++)
         {
-            var t = levelImages[k]?.transform;
+            var t = levelImages[k] != null ? levelImages[k].transform : null;
             if (t != null && t.childCount > 2) t.GetChild(2).gameObject.SetActive(true);
         }
         if (LevelSlider != null) LevelSlider.fillAmount = m * 0.25f;
@@ -215,7 +221,7 @@ public sealed class UIManager : Component
             if (b != null) b.interactable = true;
             if (price != null) { price.gameObject.SetActive(true); price.color = White; }
             if (level != null) level.color = White;
-            marker?.SetActive(false);
+            if (marker != null) marker.SetActive(false);
             if (img != null) img.sprite = normal;
         }
         else if (displayedLevel < 2 || rewardedFlag)
@@ -223,14 +229,14 @@ public sealed class UIManager : Component
             if (b != null) b.interactable = false;
             if (price != null) { price.gameObject.SetActive(true); price.color = HalfWhite; }
             if (level != null && dimLevelWhenLocked) level.color = HalfWhite;
-            marker?.SetActive(false);
+            if (marker != null) marker.SetActive(false);
             if (img != null) img.sprite = normal;
         }
         else
         {
-            price?.gameObject.SetActive(false);
+            if (price != null) price.gameObject.SetActive(false);
             if (level != null) level.color = White;
-            marker?.SetActive(true);
+            if (marker != null) marker.SetActive(true);
             if (img != null) img.sprite = free;
         }
     }
@@ -249,11 +255,11 @@ public sealed class UIManager : Component
     private void UpgradePress(GameObject button, Func<bool> flag, Action<bool> setFlag, string flagKey,
         Func<GameManager, int> price, Action<GameManager> paid, Action<GameManager> rewarded, bool pop)
     {
-        var ads = OrvikManager.instance?.adsManager;
+        var ads = OrvikManager.instance != null ? OrvikManager.instance.adsManager : null;
         var marker = button != null && button.transform.childCount > 4 ? button.transform.GetChild(4).gameObject : null;
         if (marker != null && marker.activeSelf && !flag())
         {
-            ads?.ShowRewarded(earned =>
+            if (ads != null) ads.ShowRewarded(earned =>
             {
                 if (earned && GameManager.instance != null) rewarded(GameManager.instance);
             });
@@ -277,25 +283,29 @@ public sealed class UIManager : Component
         else PaidAction();
     }
 
-    public void Settings() => OrvikManager.instance?.settingManager?.Show();
+    public void Settings()
+    {
+        var hub = OrvikManager.instance;
+        if (hub != null && hub.settingManager != null) hub.settingManager.Show();
+    }
 
     // ------------------------------------------------------------------ button motion
 
     private static void BounceHome(GameObject button, Vector2 home)
     {
         var rt = button.transform as RectTransform;
-        rt?.AnchorMoveTo(home, 1f).SetEase(Ease.OutBounce);
+        if (rt != null) rt.AnchorMoveTo(home, 1f).SetEase(Ease.OutBounce);
     }
 
     /// <summary>Pulses the slice and duel buttons every 6 s, forever.</summary>
     public IEnumerator<Wait> sliceButtonScale()
     {
         yield return Wait.Seconds(5f);
-        sliceButton?.transform.ScaleTo(1.1f, 0.5f);
-        duelloButton?.transform.ScaleTo(1.1f, 0.5f);
+        if (sliceButton != null) sliceButton.transform.ScaleTo(1.1f, 0.5f);
+        if (duelloButton != null) duelloButton.transform.ScaleTo(1.1f, 0.5f);
         yield return Wait.Seconds(0.5f);
-        sliceButton?.transform.ScaleTo(1f, 0.5f);
-        duelloButton?.transform.ScaleTo(1f, 0.5f);
+        if (sliceButton != null) sliceButton.transform.ScaleTo(1f, 0.5f);
+        if (duelloButton != null) duelloButton.transform.ScaleTo(1f, 0.5f);
         StartRoutine(sliceButtonScale());
     }
 
@@ -384,16 +394,16 @@ public sealed class UIManager : Component
 
     public void DuelloScene()
     {
-        gamePanel?.SetActive(false);
-        gameCam?.SetActive(false);
-        duelloStatCam?.SetActive(true);
-        duelloPanel?.SetActive(true);
-        duelloStatsObject?.SetActive(true);
+        if (gamePanel != null) gamePanel.SetActive(false);
+        if (gameCam != null) gameCam.SetActive(false);
+        if (duelloStatCam != null) duelloStatCam.SetActive(true);
+        if (duelloPanel != null) duelloPanel.SetActive(true);
+        if (duelloStatsObject != null) duelloStatsObject.SetActive(true);
         Haptics.Vibrate(10);
         if (Prefs.GetInt(StoreKeys.HandDuelloTutorial) == 0)
         {
             Prefs.SetInt(StoreKeys.HandDuelloTutorial, 1);
-            duelloHandTutorial?.SetActive(false);
+            if (duelloHandTutorial != null) duelloHandTutorial.SetActive(false);
         }
         var gm = GameManager.instance;
         int stronger = Prefs.GetInt(StoreKeys.IsBotStronger);
@@ -419,20 +429,20 @@ public sealed class UIManager : Component
     {
         void Back()
         {
-            duelloStatsObject?.SetActive(false);
-            duelloPanel?.SetActive(false);
-            duelloStatCam?.SetActive(false);
-            gameCam?.SetActive(true);
-            gamePanel?.SetActive(true);
+            if (duelloStatsObject != null) duelloStatsObject.SetActive(false);
+            if (duelloPanel != null) duelloPanel.SetActive(false);
+            if (duelloStatCam != null) duelloStatCam.SetActive(false);
+            if (gameCam != null) gameCam.SetActive(true);
+            if (gamePanel != null) gamePanel.SetActive(true);
         }
-        var ads = OrvikManager.instance?.adsManager;
+        var ads = OrvikManager.instance != null ? OrvikManager.instance.adsManager : null;
         if (ads != null) ads.ShowInterstitial(Back, -1f, false); else Back();
     }
 
     public void GoDuelloButton()
     {
         static void Go() => SceneManager.LoadScene("SwordDuello");
-        var ads = OrvikManager.instance?.adsManager;
+        var ads = OrvikManager.instance != null ? OrvikManager.instance.adsManager : null;
         if (ads != null) ads.ShowInterstitial(Go, -1f, false); else Go();
     }
 }

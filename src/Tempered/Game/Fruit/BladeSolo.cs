@@ -16,9 +16,15 @@ public sealed class BladeSolo : PlayerBlade
         if (instance == null) instance = this;
     }
 
+    // A second copy that destroys itself must not clear the live one.
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
     protected override void OnDressing()
     {
-        if (Prefs.GetInt(StoreKeys.SwipeTutorial) == 1) swipeTutorial?.SetActive(false);
+        if (Prefs.GetInt(StoreKeys.SwipeTutorial) == 1 && swipeTutorial != null) swipeTutorial.SetActive(false);
     }
 
     protected override bool OnPress()
@@ -26,7 +32,7 @@ public sealed class BladeSolo : PlayerBlade
         if (Prefs.GetInt(StoreKeys.SwipeTutorial) == 0)
         {
             Prefs.SetInt(StoreKeys.SwipeTutorial, 1);
-            swipeTutorial?.SetActive(false);
+            if (swipeTutorial != null) swipeTutorial.SetActive(false);
         }
         return true;
     }

@@ -18,7 +18,7 @@ public sealed class BladeSwoosh : Component
         if (!Input.GetMouseButton(0)) return;
         if (Input.pointerDelta.Length() >= threshold && _quiet <= 0f)
         {
-            source?.PlayOneShot(swoosh, 0.6f);
+            if (source != null) source.PlayOneShot(swoosh, 0.6f);
             _quiet = 0.25f;
         }
     }

@@ -30,7 +30,7 @@ public sealed class FruitModel : Component
         rb = GetComponent<Rigidbody2D>();
         startForce = Rng.Range(13f, 15f);
         var up = transform.up;
-        rb?.AddForce(new Vector2(up.X * startForce, up.Y * startForce), ForceMode2D.Impulse);
+        if (rb != null) rb.AddForce(new Vector2(up.X * startForce, up.Y * startForce), ForceMode2D.Impulse);
     }
 
     protected override void OnTriggerEnter2D(Collider2D c)
@@ -59,7 +59,7 @@ public sealed class FruitModel : Component
         }
     }
 
-    private static void ShakeCamera() => CameraShaker.instance?.ShakeOnce(1f, 1f, 0.1f, 1f);
+    private static void ShakeCamera() => CameraShaker.ShakeForBlow();
 
     private void HideAndStop(Collider2D c)
     {

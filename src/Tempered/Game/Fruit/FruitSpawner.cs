@@ -13,7 +13,14 @@ public sealed class FruitSpawner : FruitSpawnerBase
 
     private bool _started;
 
-    private static float Sharpness => InputController.instance?.topSlider?.value ?? 0f;
+    private static float Sharpness
+    {
+        get
+        {
+            var input = InputController.instance;
+            return input != null && input.topSlider != null ? input.topSlider.value : 0f;
+        }
+    }
 
     protected override bool SinglesFlag() => Sharpness > 0f;
     protected override bool CombosFlag() => Sharpness != 0f;
@@ -29,7 +36,8 @@ public sealed class FruitSpawner : FruitSpawnerBase
     {
         int duello = Prefs.GetInt(StoreKeys.Duello);
         if (duello != 2) Prefs.SetInt(StoreKeys.Duello, duello + 1);
-        InputController.instance?.resultPanel?.SetActive(true);
+        var input = InputController.instance;
+        if (input != null && input.resultPanel != null) input.resultPanel.SetActive(true);
         yield return Wait.Seconds(ResultSeconds);
         Prefs.DeleteKey(StoreKeys.TopLevelText);
         Prefs.SetFloat(StoreKeys.TopLevelSliderValue, 0f);

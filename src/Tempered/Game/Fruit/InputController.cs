@@ -33,6 +33,12 @@ public sealed class InputController : Component, IDragHandler, IPointerUpHandler
         if (instance == null) instance = this;
     }
 
+    // A second copy that destroys itself must not clear the live one.
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
     public bool inRace => sceneName == RaceSceneName;
 
     public void OnDrag(PointerEventData e) => DragRoll.Apply(ref deltaMove, e.delta, bladeModel);

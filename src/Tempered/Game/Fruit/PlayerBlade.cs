@@ -28,24 +28,25 @@ public abstract class PlayerBlade : Component
 
     protected virtual void Dress()
     {
-        foreach (var s in swordList) s?.SetActive(false);
+        foreach (var s in swordList) if (s != null) s.SetActive(false);
         CallByName(nameof(Delay), 0.1f);
         OnDressing();
         var sword = StoredSword();
-        var mesh = sword?.GetComponent<SwordParts>()?.bladeMesh;
-        var slider = InputController.instance?.topSlider;
+        var parts = SwordParts.Of(sword);
+        var mesh = parts != null ? parts.bladeMesh : null;
+        var slider = InputController.instance != null ? InputController.instance.topSlider : null;
         if (Prefs.HasKey(StoreKeys.Blendshape))
         {
             float w = Prefs.GetFloat(StoreKeys.Blendshape);
-            mesh?.SetBlendShapeWeight(0, w);
+            if (mesh != null) mesh.SetBlendShapeWeight(0, w);
             if (slider != null) slider.value = (100f - w) / 100f;
         }
         else
         {
-            mesh?.SetBlendShapeWeight(0, 100f);
+            if (mesh != null) mesh.SetBlendShapeWeight(0, 100f);
             if (slider != null) slider.value = 0f;
         }
-        sword?.SetActive(true);
+        if (sword != null) sword.SetActive(true);
     }
 
     /// <summary>A hook between hiding the swords and dressing the stored one (the solo blade's swipe hint).</summary>
@@ -61,7 +62,8 @@ public abstract class PlayerBlade : Component
     public void Delay()
     {
         if (!Prefs.HasKey(StoreKeys.BladeSap)) return;
-        StoredSword()?.GetComponent<SwordParts>()?.RestoreStage(Prefs.GetInt(StoreKeys.BladeSap));
+        var stored = SwordParts.Of(StoredSword());
+        if (stored != null) stored.RestoreStage(Prefs.GetInt(StoreKeys.BladeSap));
     }
 
     /// <summary>Whether a press this frame may restart the relative drag.</summary>
