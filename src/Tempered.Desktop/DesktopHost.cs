@@ -124,7 +124,6 @@ public sealed class DesktopHost
         using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
         using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
 
-        int exit = 0;
         try
         {
             Loop();
@@ -140,7 +139,7 @@ public sealed class DesktopHost
             Raylib.CloseWindow();
             _world.Dispose();
         }
-        return exit;
+        return 0;
     }
 
     private void QuitOnSignal(PosixSignalContext context)

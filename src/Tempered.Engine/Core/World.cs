@@ -206,7 +206,8 @@ public sealed class World : IDisposable
 
     // ---------------------------------------------------------------- scenes
 
-    internal void SetBuildList(IEnumerable<SceneDefinition> scenes)
+    /// <summary>Replaces the scenes that build indices and scene names refer to (a host installs its game's list).</summary>
+    public void SetBuildList(IEnumerable<SceneDefinition> scenes)
     {
         buildList.Clear();
         buildList.AddRange(scenes);

@@ -15,7 +15,8 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>Boots the game at <paramref name="startScene"/> (the training scene by default).</summary>
     public static HeadlessGame Start(IProgressStore store = null, int seed = 1, int startScene = 0)
     {
-        var runner = new HeadlessRunner(Scenes.BuildList.Scenes(), store, seed, startScene, load: false);
+        // The scenes come from the game's own setup, as on the desktop.
+        var runner = new HeadlessRunner(null, store, seed, startScene, load: false);
         GameSetup.Install(runner.world);
         runner.world.LoadSceneNow(startScene);
         return new HeadlessGame(runner);

@@ -11,7 +11,8 @@ public sealed class FruitSpawner : FruitSpawnerBase
     /// <summary>Seconds the result panel shows before the run returns.</summary>
     public const float ResultSeconds = 3f;
 
-    private bool _started;
+    // Re-enabling the spawner must not start a second set of streams.
+    private bool _streamsStarted;
 
     private static float Sharpness
     {
@@ -27,8 +28,8 @@ public sealed class FruitSpawner : FruitSpawnerBase
 
     protected override void OnEnable()
     {
-        if (_started) return;
-        _started = true;
+        if (_streamsStarted) return;
+        _streamsStarted = true;
         StartStreams();
     }
 
