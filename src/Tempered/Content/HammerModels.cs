@@ -48,7 +48,7 @@ public static class HammerModels
     /// shape 1 scales the head to <see cref="GrowthScale"/> at weight 100; shape 0 is a small dent of the
     /// striking face, unused by the game.
     /// </summary>
-    public static GameObject BuildGrowthHead(Transform parent)
+    public static GameObject BuildGrowthHead(Transform parent, IEnumerable<GameObject> stageHammers = null)
     {
         var go = GameObject.Create("HammerGrowth", parent);
         var head = GameObject.Create("Head", go.transform);
@@ -57,6 +57,9 @@ public static class HammerModels
         skinned.materials = Materials(0);
         var look = go.AddComponent<HammerHeadLook>();
         look.skinned = skinned;
+        if (stageHammers != null)
+            foreach (var h in stageHammers)
+                if (h != null && h.GetComponent<HammerStage>() is HammerStage stage && stage != null) look.stages.Add(stage);
         return go;
     }
 

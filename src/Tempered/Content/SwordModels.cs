@@ -98,6 +98,7 @@ public static partial class SwordModels
         parts.swordObject = holder;
 
         var bladeGo = GameObject.Create("Blade", holder.transform);
+        bladeGo.transform.SetSiblingIndex(ChildSlots.SwordBlade);
         var blade = bladeGo.AddComponent<SkinnedMesh>();
         blade.sharedMesh = meshes.blade;
         blade.materials = new[] { bladeMat };

@@ -73,7 +73,8 @@ public static class ServiceHub
         AddImage(NodeCentred(parent, name + "Disc", 190, y, 150, 150), Ember, Icons.Circle());
         var go = NodeCentred(parent, name + "Button", 190, y, 150, 150);
         ButtonNode(go, TextOnDark, icon, target, method);
-        var off = Icon(go.transform, "Off", Icons.Cross(), 75, 75, 130, Negative);   // child 0: the off mark
+        var off = Icon(go.transform, "Off", Icons.Cross(), 75, 75, 130, Negative);
+        off.transform.SetSiblingIndex(ChildSlots.ToggleOffMark);
         off.gameObject.SetActive(false);
         Label(parent, name + "Label", label, 300, y - 55, 460, 110, 56, TextOnLight, TextAnchor.MiddleLeft, outline: false);
         return go;

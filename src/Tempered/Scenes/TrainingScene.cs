@@ -120,7 +120,7 @@ public static class TrainingScene
             h.SetActive(false);
             gm.hammerList.Add(h);
         }
-        gm.strengthBlendObject = HammerModels.BuildGrowthHead(smith.hammerSocket);
+        gm.strengthBlendObject = HammerModels.BuildGrowthHead(smith.hammerSocket, gm.hammerList);
         gm.auraParticle = Effects.Aura(smith.hammerSocket);
 
         // Effects at the point of impact.
@@ -194,6 +194,7 @@ public static class TrainingScene
             numbers[k] = Label(badge.transform, "Number", (k + 1).ToString(), 0, 0, 104, 104, 48, TextOnDark);
             var done = Icon(badge.transform, "Done", Icons.Tick(), 78, 78, 48, Positive);
             done.gameObject.SetActive(false);
+            done.transform.SetSiblingIndex(ChildSlots.LevelDoneMark);
             ui.levelImages.Add(badge);
         }
         (ui.level1text, ui.level2text, ui.level3text, ui.level4text, ui.level5text) = (numbers[0], numbers[1], numbers[2], numbers[3], numbers[4]);
@@ -300,16 +301,17 @@ public static class TrainingScene
         var ct = card.transform;
         float w = 330f / scale, h = 360f / scale;
 
-        Icon(ct, "Icon", icon, w / 2, h - 44, 58, iconColor);                                  // child 0
-        Label(ct, "Title", title, 4, h - 102, w - 8, 34, 25, TextOnDark);                          // child 1
-        var levelRow = Node(ct, "LevelRow", 10, 80, w - 20, 40);                                    // child 2
+        Icon(ct, "Icon", icon, w / 2, h - 44, 58, iconColor);
+        Label(ct, "Title", title, 4, h - 102, w - 8, 34, 25, TextOnDark);
+        var levelRow = Node(ct, "LevelRow", 10, 80, w - 20, 40);
         Label(levelRow.transform, "LV", "LV", 0, 0, (w - 20) / 2 - 2, 40, 27, TextOnDark, TextAnchor.MiddleRight);
         level = Label(levelRow.transform, "Level", "1", (w - 20) / 2 + 4, 0, (w - 20) / 2 - 4, 40, 27, TextOnDark, TextAnchor.MiddleLeft);
-        var pill = Node(ct, "PricePill", 12, 12, w - 24, 58);                                       // child 3
+        var pill = Node(ct, "PricePill", 12, 12, w - 24, 58);
         AddImage(pill, BgDeep, Icons.Pill(), sliced: true);
         Icon(pill.transform, "Coin", Icons.Coin(), 28, 29, 40);
         price = Label(pill.transform, "Price", "50", 50, 2, w - 24 - 58, 54, 32, TextOnDark, TextAnchor.MiddleCenter);
-        var marker = Node(ct, "FreeMarker", 6, 8, w - 12, 66);                                      // child 4
+        var marker = Node(ct, "FreeMarker", 6, 8, w - 12, 66);
+        marker.transform.SetSiblingIndex(ChildSlots.UpgradeRewardMarker);
         AddImage(marker, Positive, Icons.Ribbon(), sliced: true);
         Icon(marker.transform, "Play", Icons.Play(), 30, 33, 40, TextOnDark);
         Label(marker.transform, "Free", "FREE", 52, 0, w - 12 - 60, 66, 34, TextOnDark);

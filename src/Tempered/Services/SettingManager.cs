@@ -77,9 +77,10 @@ public sealed class SettingManager : BaseManager
         }
     }
 
-    private static void SetMark(GameObject toggle, bool show)
+    /// <summary>Shows or hides the "off" mark of a settings toggle.</summary>
+    public static void SetMark(GameObject toggle, bool show)
     {
-        if (toggle == null || toggle.transform.childCount == 0) return;
-        toggle.transform.GetChild(0).gameObject.SetActive(show);
+        if (toggle == null || toggle.transform.childCount <= ChildSlots.ToggleOffMark) return;
+        toggle.transform.GetChild(ChildSlots.ToggleOffMark).gameObject.SetActive(show);
     }
 }

@@ -5,15 +5,15 @@ using Tempered.Engine;
 namespace Tempered.Game.Forge;
 
 /// <summary>
-/// Keeps the growth head in the look of the hammer stage beside it: the active <see cref="HammerStage"/>
-/// sibling when there is one, else the stage that the growth weight stands for (20 × (stage + 1)). Swaps
+/// Keeps the growth head in the look of the hammer stage beside it: the active one of <see cref="stages"/>
+/// (the stage hammers the scene builder hands it) when there is one, else the stage that the growth weight stands for (20 × (stage + 1)). Swaps
 /// only the shared mesh (all looks share the blend-shape layout), so the weights stay as they are.
 /// </summary>
 public sealed class HammerHeadLook : Component
 {
     public SkinnedMesh skinned;
-    private readonly List<HammerStage> _siblings = new();
-    private bool _scanned;
+    /// <summary>The stage hammers held beside this head.</summary>
+    public readonly List<HammerStage> stages = new();
     private int _shown;
 
     public int shownStage => _shown;
@@ -24,21 +24,10 @@ public sealed class HammerHeadLook : Component
     public void Refresh()
     {
         if (skinned == null) return;
-        if (!_scanned)
-        {
-            _scanned = true;
-            var parent = transform.parent;
-            if (parent != null)
-                for (int i = 0; i < parent.childCount; i++)
-                {
-                    var h = parent.GetChild(i).gameObject.GetComponent<HammerStage>();
-                    if (h != null) _siblings.Add(h);
-                }
-        }
         int stage = -1;
-        for (int i = 0; i < _siblings.Count; i++)
+        for (int i = 0; i < stages.Count; i++)
         {
-            var h = _siblings[i];
+            var h = stages[i];
             if (h != null && h.gameObject.activeSelf) { stage = h.stage; break; }
         }
         if (stage < 0)

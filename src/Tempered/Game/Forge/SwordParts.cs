@@ -36,7 +36,7 @@ public sealed class SwordParts : Component
 
     /// <summary>The skinned blade mesh (first child of the holder).</summary>
     public SkinnedMesh bladeMesh =>
-        swordObject != null && swordObject.transform.childCount > 0
-            ? swordObject.transform.GetChild(0).gameObject.GetComponent<SkinnedMesh>()
+        swordObject != null && swordObject.transform.childCount > ChildSlots.SwordBlade
+            ? swordObject.transform.GetChild(ChildSlots.SwordBlade).gameObject.GetComponent<SkinnedMesh>()
             : null;
 }

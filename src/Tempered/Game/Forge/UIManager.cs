@@ -110,11 +110,7 @@ public sealed class UIManager : Component
         isRewardedWatchedforStamina = Prefs.GetInt(StoreKeys.IsRewardedWatchedforStamina) == 1;
     }
 
-    private static void SetOffMark(GameObject button, bool show)
-    {
-        if (button == null || button.transform.childCount == 0) return;
-        button.transform.GetChild(0).gameObject.SetActive(show);
-    }
+    private static void SetOffMark(GameObject button, bool show) => SettingManager.SetMark(button, show);
 
     public void DelayFix() => delayFix = true;
 
@@ -204,10 +200,15 @@ public sealed class UIManager : Component
         for (int k = 0; k < m && k < levelImages.Count; k++)
         {
             var t = levelImages[k] != null ? levelImages[k].transform : null;
-            if (t != null && t.childCount > 2) t.GetChild(2).gameObject.SetActive(true);
+            if (t != null && t.childCount > ChildSlots.LevelDoneMark) t.GetChild(ChildSlots.LevelDoneMark).gameObject.SetActive(true);
         }
         if (LevelSlider != null) LevelSlider.fillAmount = m * 0.25f;
     }
+
+    private static GameObject RewardMarker(GameObject button) =>
+        button != null && button.transform.childCount > ChildSlots.UpgradeRewardMarker
+            ? button.transform.GetChild(ChildSlots.UpgradeRewardMarker).gameObject
+            : null;
 
     private static void UpgradeButtonState(GameObject button, Text price, Text level, int money, int cost, int displayedLevel,
         bool rewardedFlag, Sprite free, Sprite normal, bool dimLevelWhenLocked)
@@ -215,7 +216,7 @@ public sealed class UIManager : Component
         if (button == null) return;
         var b = button.GetComponent<Button>();
         var img = button.GetComponent<Image>();
-        var marker = button.transform.childCount > 4 ? button.transform.GetChild(4).gameObject : null;
+        var marker = RewardMarker(button);
         if (money >= cost)
         {
             if (b != null) b.interactable = true;
@@ -256,7 +257,7 @@ public sealed class UIManager : Component
         Func<GameManager, int> price, Action<GameManager> paid, Action<GameManager> rewarded, bool pop)
     {
         var ads = OrvikManager.instance != null ? OrvikManager.instance.adsManager : null;
-        var marker = button != null && button.transform.childCount > 4 ? button.transform.GetChild(4).gameObject : null;
+        var marker = RewardMarker(button);
         if (marker != null && marker.activeSelf && !flag())
         {
             if (ads != null) ads.ShowRewarded(earned =>
