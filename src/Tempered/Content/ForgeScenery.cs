@@ -75,19 +75,12 @@ public static class ForgeScenery
         return go;
     }
 
-    private static readonly Dictionary<string, Mesh> _meshes = new();
-    private static readonly object _lock = new();
-
-    private static Mesh Cached(string key, Action<MeshBuilder> build)
+    private static Mesh Cached(string key, Action<MeshBuilder> build) => ContentCache.Get("forge/" + key, () =>
     {
-        lock (_lock)
-        {
-            if (_meshes.TryGetValue(key, out var m)) return m;
-            var mb = new MeshBuilder(key);
-            build(mb);
-            return _meshes[key] = mb.ToMesh();
-        }
-    }
+        var mb = new MeshBuilder(key);
+        build(mb);
+        return mb.ToMesh();
+    });
 
     private static Color Vary(Random rnd, Color c, float amount)
     {

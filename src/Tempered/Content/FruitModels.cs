@@ -96,17 +96,7 @@ public static class FruitModels
 
     private sealed class FruitMeshes { public Mesh whole, lower, upper; }
 
-    private static readonly Dictionary<FruitKind, FruitMeshes> _cache = new();
-    private static readonly object _lock = new();
-
-    private static FruitMeshes Meshes(FruitKind kind)
-    {
-        lock (_lock)
-        {
-            if (_cache.TryGetValue(kind, out var m)) return m;
-            return _cache[kind] = Make(kind);
-        }
-    }
+    private static FruitMeshes Meshes(FruitKind kind) => ContentCache.Get("fruit/" + kind, () => Make(kind));
 
     private const float Smooth = 50f;
 

@@ -64,23 +64,12 @@ public static class HammerModels
     }
 
     /// <summary>The growth-head mesh in the look of a stage (all stages share blend-shape indices).</summary>
-    public static Mesh GrowthMesh(int stage)
-    {
-        lock (_lock)
-        {
-            if (_growth[stage] == null) _growth[stage] = MakeGrowthMesh(stage);
-            return _growth[stage];
-        }
-    }
+    public static Mesh GrowthMesh(int stage) => ContentCache.Get("hammer/growth/" + CheckStage(stage), () => MakeGrowthMesh(stage));
 
-    internal static Mesh StageMesh(int stage)
-    {
-        lock (_lock)
-        {
-            if (_stage[stage] == null) _stage[stage] = MakeStageMesh(stage);
-            return _stage[stage];
-        }
-    }
+    internal static Mesh StageMesh(int stage) => ContentCache.Get("hammer/stage/" + CheckStage(stage), () => MakeStageMesh(stage));
+
+    private static int CheckStage(int stage) =>
+        (uint)stage < StageCount ? stage : throw new ArgumentOutOfRangeException(nameof(stage), stage, "hammer stages are 0..4");
 
     internal static Material[] Materials(int stage)
     {
@@ -89,10 +78,6 @@ public static class HammerModels
         glow.SetColor(Material.EmissionColor, RuneGlow * 0.8f);
         return new[] { plain, glow };
     }
-
-    private static readonly Mesh[] _stage = new Mesh[StageCount];
-    private static readonly Mesh[] _growth = new Mesh[StageCount];
-    private static readonly object _lock = new();
 
     private static Mesh MakeStageMesh(int stage)
     {

@@ -194,19 +194,8 @@ public static class SmithModel
 
     // ------------------------------------------------------------------ meshes (shared between smiths)
 
-    private static readonly Dictionary<string, Mesh> _meshes = new();
-    private static readonly object _lock = new();
-
-    private static Mesh Cached(string key, Func<MeshBuilder, MeshBuilder> build)
-    {
-        lock (_lock)
-        {
-            if (_meshes.TryGetValue(key, out var m)) return m;
-            m = build(new MeshBuilder("Smith " + key)).ToMesh();
-            _meshes[key] = m;
-            return m;
-        }
-    }
+    private static Mesh Cached(string key, Func<MeshBuilder, MeshBuilder> build) =>
+        ContentCache.Get("smith/" + key, () => build(new MeshBuilder("Smith " + key)).ToMesh());
 
     /// <summary>Legs in the root's space (facing −Z): trousers, knees, big boots.</summary>
     private static Mesh BuildLegs() => Cached("legs", mb =>

@@ -141,16 +141,7 @@ public static partial class SwordModels
         public Mesh tang;
     }
 
-    private static readonly TierMeshes[] _cache = new TierMeshes[TierCount];
-    private static readonly object _lock = new();
-
-    private static TierMeshes MeshesFor(int tier)
-    {
-        lock (_lock)
-        {
-            return _cache[tier] ??= MakeMeshes(tier);
-        }
-    }
+    private static TierMeshes MeshesFor(int tier) => ContentCache.Get("sword/" + tier, () => MakeMeshes(tier));
 
     private static TierMeshes MakeMeshes(int tier)
     {
