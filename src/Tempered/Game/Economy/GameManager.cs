@@ -115,12 +115,12 @@ public sealed class GameManager : Component
 
     // ------------------------------------------------------------------ purchases
 
-    public void IncomeMoneyLevel() => PaidPurchase(Track.Income);
-    public void StrengthMoneyLevel() => PaidPurchase(Track.Strength);
-    public void StaminaMoneyLevel() => PaidPurchase(Track.Stamina);
-    public void IncomeMoneyLevelRewarded() => RewardedPurchase(Track.Income);
-    public void StrengthMoneyLevelRewarded() => RewardedPurchase(Track.Strength);
-    public void StaminaMoneyLevelRewarded() => RewardedPurchase(Track.Stamina);
+    public void IncomeMoneyLevel() => Buy(UpgradeTrack.Income);
+    public void StrengthMoneyLevel() => Buy(UpgradeTrack.Strength);
+    public void StaminaMoneyLevel() => Buy(UpgradeTrack.Stamina);
+    public void IncomeMoneyLevelRewarded() => BuyRewarded(UpgradeTrack.Income);
+    public void StrengthMoneyLevelRewarded() => BuyRewarded(UpgradeTrack.Strength);
+    public void StaminaMoneyLevelRewarded() => BuyRewarded(UpgradeTrack.Stamina);
 
     public bool EnoughMoneyforIncome() => money >= incomeMoney;
     public bool EnoughMoneyforStrength() => money >= strengthMoney;
@@ -128,67 +128,37 @@ public sealed class GameManager : Component
 
     public void IncreaseMoney() => Prefs.SetInt(StoreKeys.Money, Prefs.GetInt(StoreKeys.Money) + increaseMoney);
 
-    private enum Track { Income, Strength, Stamina }
-
-    private static string PriceKey(Track t) => t switch { Track.Income => StoreKeys.IncomeMoney, Track.Strength => StoreKeys.StrengthMoney, _ => StoreKeys.StaminaMoney };
-    private static string LevelKey(Track t) => t switch { Track.Income => StoreKeys.IncomeLevel, Track.Strength => StoreKeys.StrengthLevel, _ => StoreKeys.StaminaLevel };
-
-    private int Price(Track t) => t switch { Track.Income => incomeMoney, Track.Strength => strengthMoney, _ => staminaMoney };
-
-    private GameObject ButtonOf(Track t)
-    {
-        var ui = UIManager.instance;
-        if (ui == null) return null;
-        return t switch { Track.Income => ui.incomeButton, Track.Strength => ui.strengthButton, _ => ui.staminaButton };
-    }
-
-    private void PaidPurchase(Track t)
+    /// <summary>Buys a level of <paramref name="t"/> with money: pays the price and raises the next price.</summary>
+    public void Buy(UpgradeTrack t)
     {
         ButtonFeedback(t);
-        Prefs.SetInt(StoreKeys.Money, Prefs.GetInt(StoreKeys.Money) - Price(t));
-        TrackGain(t);
-        Prefs.SetInt(PriceKey(t), Prefs.GetInt(PriceKey(t)) + howmuchUpgradeMoneyWillIncrease);
-        Prefs.SetInt(LevelKey(t), Prefs.GetInt(LevelKey(t)) + 1);
-        if (t == Track.Strength) HammerMilestoneCheck();
+        Prefs.SetInt(StoreKeys.Money, Prefs.GetInt(StoreKeys.Money) - t.price(this));
+        t.gain(this);
+        Prefs.SetInt(t.priceKey, Prefs.GetInt(t.priceKey) + howmuchUpgradeMoneyWillIncrease);
+        LevelUp(t);
+    }
+
+    /// <summary>Grants a level of <paramref name="t"/> for a watched advertisement: no price, no price step.</summary>
+    public void BuyRewarded(UpgradeTrack t)
+    {
+        var ui = UIManager.instance;
+        if (ui != null) t.setRewarded(ui, true);
+        Prefs.SetInt(t.rewardedKey, 1);
+        ButtonFeedback(t);
+        t.gain(this);
+        LevelUp(t);
+    }
+
+    private void LevelUp(UpgradeTrack t)
+    {
+        Prefs.SetInt(t.levelKey, Prefs.GetInt(t.levelKey) + 1);
+        if (t.raisesHammer) HammerMilestoneCheck();
         PlayerFeedback();
     }
 
-    private void RewardedPurchase(Track t)
+    private static void ButtonFeedback(UpgradeTrack t)
     {
-        var ui = UIManager.instance;
-        switch (t)
-        {
-            case Track.Income: if (ui != null) ui.isRewardedWatchedforIncome = true; Prefs.SetInt(StoreKeys.IsRewardedWatchedforIncome, 1); break;
-            case Track.Strength: if (ui != null) ui.isRewardedWatchedforStrength = true; Prefs.SetInt(StoreKeys.IsRewardedWatchedforStrength, 1); break;
-            default: if (ui != null) ui.isRewardedWatchedforStamina = true; Prefs.SetInt(StoreKeys.IsRewardedWatchedforStamina, 1); break;
-        }
-        ButtonFeedback(t);
-        TrackGain(t);
-        Prefs.SetInt(LevelKey(t), Prefs.GetInt(LevelKey(t)) + 1);
-        if (t == Track.Strength) HammerMilestoneCheck();
-        PlayerFeedback();
-    }
-
-    private void TrackGain(Track t)
-    {
-        switch (t)
-        {
-            case Track.Income:
-                Prefs.SetInt(StoreKeys.IncreaseMoney, Prefs.GetInt(StoreKeys.IncreaseMoney) + howmuchMoneyWillIncrease);
-                break;
-            case Track.Strength:
-                Prefs.SetFloat(StoreKeys.StrengthAmount, Prefs.GetFloat(StoreKeys.StrengthAmount) + howmuchStrengthAmountWillIncrease);
-                Prefs.SetFloat(StoreKeys.ToplevelSliderIncreaseVal, Prefs.GetFloat(StoreKeys.ToplevelSliderIncreaseVal) + 0.0005f);
-                break;
-            default:
-                Prefs.SetFloat(StoreKeys.StaminaDecreaseAmount, Prefs.GetFloat(StoreKeys.StaminaDecreaseAmount) + howmuchStaminaAmountWillIncrease);
-                break;
-        }
-    }
-
-    private void ButtonFeedback(Track t)
-    {
-        var button = ButtonOf(t);
+        var button = UIManager.instance != null ? t.button(UIManager.instance) : null;
         if (button == null) return;
         var tr = button.transform;
         tr.ScaleTo(1.6f, 0.25f).SetEase(Ease.OutBack).OnComplete(() => tr.ScaleTo(1.5f, 0.25f).SetEase(Ease.OutBack));
@@ -236,19 +206,17 @@ public sealed class GameManager : Component
 
     public void SwordChangeIngame()
     {
-        foreach (var s in Swords) if (s != null) s.SetActive(false);
-        int tier = Prefs.GetInt(StoreKeys.TopLevelText);
-        if (tier < 0 || tier >= Swords.Count) return;
-        currentSword = Swords[tier];
+        SwordSet.HideAll(Swords);
+        if (!SwordSet.TryStoredTier(Swords, out var sword)) return;
+        currentSword = sword;
         if (currentSword != null) currentSword.SetActive(true);
     }
 
     public void SwordChange()
     {
-        foreach (var s in Swords) if (s != null) s.SetActive(false);
-        int tier = Prefs.GetInt(StoreKeys.TopLevelText);
-        if (tier < 0 || tier >= Swords.Count) return;
-        currentSword = Swords[tier];
+        SwordSet.HideAll(Swords);
+        if (!SwordSet.TryStoredTier(Swords, out var sword)) return;
+        currentSword = sword;
         Prefs.DeleteKey(StoreKeys.Blendshape);
         Prefs.SetInt(StoreKeys.BladeSap, 1);
         if (AnimationController.instance != null) AnimationController.instance.i = 100f;

@@ -161,12 +161,7 @@ public sealed class UIManager : Component
 
         if (gm != null)
         {
-            UpgradeButtonState(incomeButton, incomeMoneyText, incomeMoneyLevelText, gm.money, gm.incomeMoney, gm.incomeLevel,
-                isRewardedWatchedforIncome, gm.incomeFree, gm.incomeNormal, dimLevelWhenLocked: false);
-            UpgradeButtonState(strengthButton, strengthMoneyText, strengthMoneyLevelText, gm.money, gm.strengthMoney, gm.strengthLevel,
-                isRewardedWatchedforStrength, gm.strengthFree, gm.strengthNormal, dimLevelWhenLocked: true);
-            UpgradeButtonState(staminaButton, staminaMoneyText, staminaMoneyLevelText, gm.money, gm.staminaMoney, gm.staminaLevel,
-                isRewardedWatchedforStamina, gm.staminaFree, gm.staminaNormal, dimLevelWhenLocked: true);
+            for (int k = 0; k < UpgradeTrack.All.Count; k++) UpgradeButtonState(UpgradeTrack.All[k], gm); // no enumerator: this runs every frame
         }
 
         if (sliceFillers != null)
@@ -210,9 +205,14 @@ public sealed class UIManager : Component
             ? button.transform.GetChild(ChildSlots.UpgradeRewardMarker).gameObject
             : null;
 
-    private static void UpgradeButtonState(GameObject button, Text price, Text level, int money, int cost, int displayedLevel,
-        bool rewardedFlag, Sprite free, Sprite normal, bool dimLevelWhenLocked)
+    private void UpgradeButtonState(UpgradeTrack track, GameManager gm)
     {
+        var button = track.button(this);
+        var price = track.priceText(this);
+        var level = track.levelText(this);
+        int money = gm.money, cost = track.price(gm), displayedLevel = track.level(gm);
+        bool rewardedFlag = track.rewarded(this), dimLevelWhenLocked = track.dimLevelWhenLocked;
+        Sprite free = track.freeSprite(gm), normal = track.normalSprite(gm);
         if (button == null) return;
         var b = button.GetComponent<Button>();
         var img = button.GetComponent<Image>();
@@ -244,39 +244,33 @@ public sealed class UIManager : Component
 
     // ------------------------------------------------------------------ upgrade buttons
 
-    public void IncomeButton() => UpgradePress(incomeButton, () => isRewardedWatchedforIncome, v => isRewardedWatchedforIncome = v,
-        StoreKeys.IsRewardedWatchedforIncome, gm => gm.incomeMoney, gm => gm.IncomeMoneyLevel(), gm => gm.IncomeMoneyLevelRewarded(), pop: true);
+    public void IncomeButton() => UpgradePress(UpgradeTrack.Income);
+    public void StrengthButton() => UpgradePress(UpgradeTrack.Strength);
+    public void StaminaButton() => UpgradePress(UpgradeTrack.Stamina);
 
-    public void StrengthButton() => UpgradePress(strengthButton, () => isRewardedWatchedforStrength, v => isRewardedWatchedforStrength = v,
-        StoreKeys.IsRewardedWatchedforStrength, gm => gm.strengthMoney, gm => gm.StrengthMoneyLevel(), gm => gm.StrengthMoneyLevelRewarded(), pop: false);
-
-    public void StaminaButton() => UpgradePress(staminaButton, () => isRewardedWatchedforStamina, v => isRewardedWatchedforStamina = v,
-        StoreKeys.IsRewardedWatchedforStamina, gm => gm.staminaMoney, gm => gm.StaminaMoneyLevel(), gm => gm.StaminaMoneyLevelRewarded(), pop: false);
-
-    private void UpgradePress(GameObject button, Func<bool> flag, Action<bool> setFlag, string flagKey,
-        Func<GameManager, int> price, Action<GameManager> paid, Action<GameManager> rewarded, bool pop)
+    private void UpgradePress(UpgradeTrack track)
     {
         var ads = OrvikManager.instance != null ? OrvikManager.instance.adsManager : null;
-        var marker = RewardMarker(button);
-        if (marker != null && marker.activeSelf && !flag())
+        var marker = RewardMarker(track.button(this));
+        if (marker != null && marker.activeSelf && !track.rewarded(this))
         {
             if (ads != null) ads.ShowRewarded(earned =>
             {
-                if (earned && GameManager.instance != null) rewarded(GameManager.instance);
+                if (earned && GameManager.instance != null) GameManager.instance.BuyRewarded(track);
             });
             return;
         }
 
         void PaidAction()
         {
-            setFlag(false);
-            Prefs.SetInt(flagKey, 0);
+            track.setRewarded(this, false);
+            Prefs.SetInt(track.rewardedKey, 0);
             var gm = GameManager.instance;
-            if (gm == null || gm.money < price(gm)) return;
-            paid(gm);
+            if (gm == null || gm.money < track.price(gm)) return;
+            gm.Buy(track);
             if (Prefs.GetInt(StoreKeys.Haptic) == 1)
             {
-                if (pop) Haptics.Pop(); else Haptics.Vibrate(10);
+                if (track.popHaptic) Haptics.Pop(); else Haptics.Vibrate(10);
             }
         }
 
@@ -311,21 +305,18 @@ public sealed class UIManager : Component
     }
 
     /// <summary>Bounces the slice button into place once it becomes active.</summary>
-    public IEnumerator<Wait> sliceButtonAnim()
-    {
-        if (sliceButton == null || sliceButton.activeSelf) yield break;
-        yield return Wait.Seconds(0f);
-        BounceHome(sliceButton, SliceButtonHome);
-        StartRoutine(sliceButtonAnim());
-    }
+    public IEnumerator<Wait> sliceButtonAnim() => BounceUntilActive(sliceButton, SliceButtonHome);
 
     /// <summary>Bounces the duel button into place once it becomes active.</summary>
-    public IEnumerator<Wait> duelloButtonAnim()
+    public IEnumerator<Wait> duelloButtonAnim() => BounceUntilActive(duelloButton, DuelButtonHome);
+
+    // Runs once a frame while the button is hidden, so the bounce starts on the frame it is shown.
+    private IEnumerator<Wait> BounceUntilActive(GameObject button, Vector2 home)
     {
-        if (duelloButton == null || duelloButton.activeSelf) yield break;
+        if (button == null || button.activeSelf) yield break;
         yield return Wait.Seconds(0f);
-        BounceHome(duelloButton, DuelButtonHome);
-        StartRoutine(duelloButtonAnim());
+        BounceHome(button, home);
+        StartRoutine(BounceUntilActive(button, home));
     }
 
     // ------------------------------------------------------------------ duel entry

@@ -28,7 +28,7 @@ public abstract class PlayerBlade : Component
 
     protected virtual void Dress()
     {
-        foreach (var s in swordList) if (s != null) s.SetActive(false);
+        SwordSet.HideAll(swordList);
         CallByName(nameof(Delay), 0.1f);
         OnDressing();
         var sword = StoredSword();
@@ -52,11 +52,7 @@ public abstract class PlayerBlade : Component
     /// <summary>A hook between hiding the swords and dressing the stored one (the solo blade's swipe hint).</summary>
     protected virtual void OnDressing() { }
 
-    private GameObject StoredSword()
-    {
-        int t = Prefs.GetInt(StoreKeys.TopLevelText);
-        return t >= 0 && t < swordList.Count ? swordList[t] : null;
-    }
+    private GameObject StoredSword() => SwordSet.TryStoredTier(swordList, out var sword) ? sword : null;
 
     /// <summary>Shows the blade part of the stored stage.</summary>
     public void Delay()
