@@ -25,7 +25,8 @@ trap 'if [ -n "$gpid" ]; then kill $gpid 2>/dev/null || true; fi; kill $xpid 2>/
 for _ in $(seq 100); do [ -s "$dfile" ] && break; sleep 0.05; done
 [ -s "$dfile" ] || { echo "Xvfb did not start" >&2; exit 1; }
 disp=:$(head -n1 "$dfile" | tr -d '[:space:]')
-DISPLAY=$disp dotnet "$dll" --data-dir "$data" --size 540x960 >"$out/game.log" 2>&1 &
+# TEMPERED_ARGS adds options, e.g. TEMPERED_ARGS="--scene 4" to start in the sword fight.
+DISPLAY=$disp dotnet "$dll" --data-dir "$data" --size 540x960 ${TEMPERED_ARGS:-} >"$out/game.log" 2>&1 &
 gpid=$!
 export DISPLAY=$disp
 for _ in $(seq 50); do xdotool search --name Tempered >/dev/null 2>&1 && break; sleep 0.2; done
