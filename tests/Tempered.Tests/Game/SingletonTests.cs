@@ -9,6 +9,8 @@ public class SingletonTests
     {
         typeof(GameManager), typeof(CameraShaker), typeof(DuelloManager), typeof(BladeSolo), typeof(InputController),
         typeof(StaminaController), typeof(AnimationController), typeof(UIManager), typeof(AppReview),
+        typeof(AITypes), typeof(CamInstance), typeof(AIController), typeof(DuelStaminaController), typeof(PlayerController),
+        typeof(InputControllerDuello), typeof(Blade), typeof(BladeAuto),
     };
 
     private static FieldInfo Instance(Type t) => t.GetField("instance", BindingFlags.Public | BindingFlags.Static);

@@ -1,6 +1,6 @@
 using Tempered.Testing;
 
-namespace Tempered.Tests.Testing;
+namespace Tempered.Tests.Scenarios;
 
 public class ScenarioStepTests : GameTest
 {
