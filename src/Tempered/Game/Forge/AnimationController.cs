@@ -126,7 +126,12 @@ public sealed class AnimationController : Component
     {
         float s = stamina.slider.value;
         float c = stamina.StaminaDecreaseAmount;
-        if (!(s > c || c < 0f)) return;
+        if (!(s > c || c < 0f))
+        {
+            // Too tired for a blow: say so where the player looks for it, unless the tap was meant for a button.
+            if (RefusedBlowCue.instance != null && !IsPointerOverUIbject()) RefusedBlowCue.instance.Play();
+            return;
+        }
 
         if (Prefs.GetInt(StoreKeys.FirstTutorial) == 0)
         {
@@ -243,6 +248,8 @@ public sealed class AnimationController : Component
         if (x == 6)
         {
             if (Prefs.GetInt(StoreKeys.TopLevelText) == 10) return;
+            // The finished sword is still on the anvil here: the ceremony copies it before the swap hides it.
+            if (TierUpMoment.instance != null) TierUpMoment.instance.Celebrate(gm.currentSword, Prefs.GetInt(StoreKeys.TopLevelText) + 1);
             Prefs.SetInt(StoreKeys.TopLevelText, Prefs.GetInt(StoreKeys.TopLevelText) + 1);
             gm.SwordChangeIngame();
             Prefs.SetFloat(StoreKeys.TopLevelSliderValue, 0f);
