@@ -1,6 +1,4 @@
-using System.Numerics;
 using Tempered.Content;
-using Tempered.Engine;
 using Tempered.Services;
 using static Tempered.Scenes.UiKit;
 
@@ -14,13 +12,19 @@ public static class ServiceHub
 {
     public const int SettingsSortOrder = 20;
     public const int OverlaySortOrder = 30;
+    public const int ConsentSortOrder = 40;
 
     public static void Build()
     {
         var hub = new GameObject("OrvikManager");
         hub.AddComponent<OrvikManager>();
 
-        GameObject.Create("AdsManager", hub.transform).AddComponent<AdsManager>();
+        // Languages first: the panels' texts ask for their language as they wake.
+        GameObject.Create("I18nManager", hub.transform).AddComponent<I18nManager>();
+        var sdk = MediationBuilder.Build(hub.transform);
+        ConsentDialogBuilder.Build(GameObject.Create("GdprManager", hub.transform), ConsentSortOrder);
+        var ads = GameObject.Create("AdsManager", hub.transform).AddComponent<AdsManager>();
+        ads.sdk = sdk;
         GameObject.Create("ABTestingManager", hub.transform).AddComponent<ABTestingManager>();
 
         var offline = GameObject.Create("NoInternetManager", hub.transform);
@@ -31,51 +35,8 @@ public static class ServiceHub
         var noInternet = offline.AddComponent<NoInternetManager>();
         noInternet.canvas = offlineCanvas;
 
-        BuildSettings(GameObject.Create("SettingManager", hub.transform));
+        SettingsPanelBuilder.Build(GameObject.Create("SettingManager", hub.transform), SettingsSortOrder);
 
         new GameObject("AppReview").AddComponent<AppReview>();
-    }
-
-    private static void BuildSettings(GameObject host)
-    {
-        var canvas = Canvas("SettingsCanvas", SettingsSortOrder);
-        canvas.transform.SetParent(host.transform, false);
-        var content = Fill(canvas.transform, "Content");
-        AddImage(Fill(content.transform, "Dim"), new Color(0f, 0f, 0f, 0.62f), raycast: true);
-
-        var card = Node(content.transform, "Card", 140, 600, 800, 760);
-        AddImage(card, Cream, Icons.Panel(48), sliced: true);
-        var ct = card.transform;
-        Label(ct, "Title", "SETTINGS", 0, 620, 800, 110, 72, TextOnLight, outline: false);
-
-        var buttons = Node(ct, "Buttons", 0, 0, 800, 600);
-        var bt = buttons.transform;
-
-        var manager = host.AddComponent<SettingManager>();
-        manager.content = content;
-        manager.panelBts = buttons;
-
-        manager.soundbutton = ToggleRow(bt, "Sound", "SOUND", Icons.Speaker(), 420, manager, nameof(SettingManager.Sound));
-        manager.hapticbutton = ToggleRow(bt, "Haptic", "VIBRATION", Icons.Vibration(), 240, manager, nameof(SettingManager.Haptic));
-
-        var close = NodeCentred(ct, "Close", 740, 700, 96, 96);
-        manager.bClose = ButtonNode(close, Ember, Icons.Circle(), null, null);
-        Icon(close.transform, "Cross", Icons.Cross(), 48, 48, 56, TextOnDark);
-
-        manager.tVersion = Label(ct, "Version", "v" + Application.version, 0, 40, 800, 60, 30, TextOnLight.WithAlpha(0.7f), outline: false);
-        buttons.SetActive(false);
-    }
-
-    /// <summary>A settings row: the toggle button (its first child is the "off" mark) and its label.</summary>
-    private static GameObject ToggleRow(Transform parent, string name, string label, Sprite icon, float y, Component target, string method)
-    {
-        // The disc sits behind the toggle so the toggle's own first child, the off mark, draws over its icon.
-        AddImage(NodeCentred(parent, name + "Disc", 190, y, 150, 150), Ember, Icons.Circle());
-        var go = NodeCentred(parent, name + "Button", 190, y, 150, 150);
-        ButtonNode(go, TextOnDark, icon, target, method);
-        var off = Icon(go.transform, "Off", Icons.Cross(), 75, 75, 130, Negative);   // child 0: the off mark
-        off.gameObject.SetActive(false);
-        Label(parent, name + "Label", label, 300, y - 55, 460, 110, 56, TextOnLight, TextAnchor.MiddleLeft, outline: false);
-        return go;
     }
 }

@@ -23,6 +23,8 @@ public sealed class OrvikManager : BaseManager
     public SettingManager settingManager { get; set; }
     public NoInternetManager noInternetManager { get; set; }
     public ABTestingManager abTestingManager { get; set; }
+    public GdprManager gdprManager { get; set; }
+    public I18nManager i18nManager { get; set; }
 
     /// <summary>The level of the open level, for the service counters.</summary>
     public int currentLevel { get; private set; }
@@ -44,6 +46,8 @@ public sealed class OrvikManager : BaseManager
         settingManager = GetComponentInChildren<SettingManager>(true);
         noInternetManager = GetComponentInChildren<NoInternetManager>(true);
         abTestingManager = GetComponentInChildren<ABTestingManager>(true);
+        gdprManager = GetComponentInChildren<GdprManager>(true);
+        i18nManager = GetComponentInChildren<I18nManager>(true);
     }
 
     /// <summary>Opens a level for the service counters; ignored while one is open.</summary>
