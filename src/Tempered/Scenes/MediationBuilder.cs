@@ -43,7 +43,7 @@ public static class MediationBuilder
         card.countdownRing.preserveAspect = true;
         card.countdownText = Label(ct, "Countdown", "15", UiRect.Square(860, 1835, 116), 44);
 
-        var close = Button(ct, "Close", UiRect.Square(995, 1835, 110), Ember, Icons.Circle(), card, nameof(SponsoredCard.Close));
+        var close = card.closeButton = Button(ct, "Close", UiRect.Square(995, 1835, 110), Ember, Icons.Circle(), card, nameof(SponsoredCard.Close));
         Icon(close.transform, "Cross", Icons.Cross(), UiRect.Square(55, 55, 60), TextOnDark);
 
         // The spot: our own placeholder advertisement.
@@ -67,7 +67,7 @@ public static class MediationBuilder
         var mark = Icon(ct, "RewardMark", Icons.Tick(), UiRect.Square(540, 265, 90), Positive);
         card.rewardMark = mark.gameObject;
 
-        var learn = Button(ct, "LearnMore", new UiRect(290, 80, 500, 130), Positive, Icons.Pill(), card, nameof(SponsoredCard.Clicked), sliced: true);
+        var learn = card.learnMoreButton = Button(ct, "LearnMore", new UiRect(290, 80, 500, 130), Positive, Icons.Pill(), card, nameof(SponsoredCard.Clicked), sliced: true);
         Label(learn.transform, "Label", "LEARN MORE", new UiRect(0, 0, 500, 130), TextSize.Button);
         return card;
     }

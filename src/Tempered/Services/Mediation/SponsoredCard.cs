@@ -18,6 +18,8 @@ public sealed class SponsoredCard : Component
     public Text networkText;
     public Text sloganText;
     public GameObject rewardMark;
+    public Button closeButton;
+    public Button learnMoreButton;
     public RectTransform spotSword;
     public RectTransform spotStone;
     public RectTransform[] sparks = Array.Empty<RectTransform>();
