@@ -40,6 +40,14 @@ public sealed class Localization
         return key;
     }
 
+    /// <summary>The text keys of one language, sorted.</summary>
+    public IReadOnlyList<string> KeysOf(string code)
+    {
+        var keys = code != null && _texts.TryGetValue(code, out var t) ? new List<string>(t.Keys) : new List<string>();
+        keys.Sort(StringComparer.Ordinal);
+        return keys;
+    }
+
     /// <summary>Every text of every language (to check that the font draws them all).</summary>
     public IEnumerable<string> AllTexts()
     {
