@@ -4,6 +4,8 @@ using Tempered.Services;
 
 namespace Tempered.Desktop.Tests;
 
+// xdg-open and the executable stand-in are Linux things.
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
 public class XdgOpenBrowserTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("tempered-open-").FullName;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tempered.Content;
+using Tempered.Services;
 using Tempered.Services.Mediation;
 using static Tempered.Scenes.UiKit;
 
@@ -22,6 +23,22 @@ public static class MediationBuilder
         sdk.card = BuildCard(GameObject.Create("SponsoredCard", host.transform));
         sdk.debugger = BuildDebugger(GameObject.Create("MediationDebugger", host.transform));
         return sdk;
+    }
+
+    /// <summary>
+    /// The advertising service's own layer: a banner backdrop and an interstitial overlay with its loading
+    /// spinner. Interstitials and banners are never shown in this game, so both stay hidden.
+    /// </summary>
+    public static void BuildAdsOverlays(AdsManager ads)
+    {
+        var canvas = OwnCanvas(ads.gameObject, "AdsCanvas", CardSortOrder - 1);
+        var ct = canvas.transform;
+        ads.iBanner = AddImage(Node(ct, "Banner", new UiRect(0, 0, 1080, 170)), BgDeep);
+        ads.iInterstitial = AddImage(Fill(ct, "Interstitial"), BgDeep.WithAlpha(0.9f), raycast: true);
+        ads.iLoader = Icon(ads.iInterstitial.transform, "Spinner", Icons.Ring(), UiRect.Square(540, 960, 160), ForgeGlow);
+        ads.iLoader.type = ImageType.Filled;
+        ads.iLoader.fillMethod = FillMethod.Radial360;
+        ads.iLoader.fillAmount = 0.75f;
     }
 
     private static SponsoredCard BuildCard(GameObject host)

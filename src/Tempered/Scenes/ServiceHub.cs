@@ -25,6 +25,7 @@ public static class ServiceHub
         ConsentDialogBuilder.Build(GameObject.Create("GdprManager", hub.transform), ConsentSortOrder);
         var ads = GameObject.Create("AdsManager", hub.transform).AddComponent<AdsManager>();
         ads.sdk = sdk;
+        MediationBuilder.BuildAdsOverlays(ads);
         GameObject.Create("ABTestingManager", hub.transform).AddComponent<ABTestingManager>();
 
         var offline = GameObject.Create("NoInternetManager", hub.transform);

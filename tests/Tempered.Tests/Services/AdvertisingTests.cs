@@ -263,3 +263,25 @@ public class DamagedRevenueAccumulatorTests : GameTest
         Assert.Equal(0.00005, Assert.Single(stored).Value, 12);
     }
 }
+
+public class AdsSpinnerTests : GameTest
+{
+    private static float Degrees(Transform t) =>
+        2f * MathF.Atan2(t.localRotation.Z, t.localRotation.W) * 180f / MathF.PI;
+
+    [Fact]
+    public void The_spinner_turns_clockwise_on_game_time_and_stands_still_while_it_is_stopped()
+    {
+        var ads = OrvikManager.instance.adsManager;
+        Assert.False(ads.iBanner.gameObject.activeSelf);
+        Assert.False(ads.iInterstitial.gameObject.activeSelf);
+        var spinner = ads.iLoader.transform;
+        float before = Degrees(spinner);
+        game.RunFor(1f / 3f);
+        Assert.Equal(-90f, Degrees(spinner) - before, 0);
+        Time.timeScale = 0f;
+        float stopped = Degrees(spinner);
+        game.RunFor(0.5f);
+        Assert.Equal(stopped, Degrees(spinner));
+    }
+}
