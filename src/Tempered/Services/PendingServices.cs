@@ -13,19 +13,19 @@ namespace Tempered.Services;
 /// </summary>
 public static class PendingServices
 {
-    public const string ConfigPath = "Config/services.json";
+    public const string ConfigPath = "services.json";
 
     // ---- configuration (becomes OrvikConfig fields; "mediation" becomes its MediationSettings section) ----
 
-    /// <summary>The mediation account key (becomes AdsManager.SDK_KEY filled from OrvikConfig).</summary>
+    /// <summary>The mediation account key (becomes AdsManager.SDK_KEY filled from OrvikConfig.sdkKey).</summary>
     public static string SdkKey = "";
     /// <summary>Unit identifiers (become OrvikConfig.AndroidRewarded and the interstitial and banner units).</summary>
     public static string RewardedUnit = "", InterstitialUnit = "", BannerUnit = "";
-    /// <summary>The publisher's privacy page (becomes AdsManager.DATA_PRIVACY_URL filled from OrvikConfig).</summary>
+    /// <summary>The publisher's privacy page (becomes AdsManager.DATA_PRIVACY_URL filled from OrvikConfig.dataPrivacyUrl).</summary>
     public static string PrivacyUrl = "";
-    /// <summary>activeLogs contains MediationVerbose (4).</summary>
+    /// <summary>OrvikConfig.HasLogs(ServiceLogs.MediationVerbose).</summary>
     public static bool MediationVerbose;
-    /// <summary>The simulated network's section of the configuration file.</summary>
+    /// <summary>The simulated network's section "mediation" of the configuration file (becomes an OrvikConfig field of this type).</summary>
     public static MediationSettings Mediation = new();
     /// <summary>OrvikConfig.VERSION.</summary>
     public const string ServiceLayerVersion = "1.34.0";
@@ -44,12 +44,14 @@ public static class PendingServices
         {
             using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
             var root = doc.RootElement;
-            SdkKey = Str(root, "SDK_KEY");
+            SdkKey = Str(root, "sdkKey");
             RewardedUnit = Str(root, "AndroidRewarded");
             InterstitialUnit = Str(root, "AndroidInterstitial");
             BannerUnit = Str(root, "AndroidBanner");
-            PrivacyUrl = Str(root, "DATA_PRIVACY_URL");
-            MediationVerbose = root.TryGetProperty("activeLogs", out var logs) && logs.TryGetInt32(out int flags) && (flags & 4) != 0;
+            PrivacyUrl = Str(root, "dataPrivacyUrl");
+            MediationVerbose = root.TryGetProperty("activeLogs", out var logs) &&
+                (logs.ValueKind == JsonValueKind.Number ? logs.TryGetInt32(out int flags) && (flags & 4) != 0
+                 : logs.ValueKind == JsonValueKind.String && logs.GetString().Contains("MediationVerbose", StringComparison.Ordinal));
             if (root.TryGetProperty("mediation", out var section))
                 Mediation = (section.Deserialize<MediationSettings>(new JsonSerializerOptions { IncludeFields = true }) ?? new MediationSettings()).Sanitised();
         }
