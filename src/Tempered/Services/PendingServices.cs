@@ -27,7 +27,7 @@ public static class PendingServices
     public static bool MediationVerbose;
     /// <summary>The simulated network's section "mediation" of the configuration file (becomes an OrvikConfig field of this type).</summary>
     public static MediationSettings Mediation = new();
-    /// <summary>OrvikConfig.VERSION.</summary>
+    /// <summary>OrvikConfig.VERSION. (MediationSdk.PlatformName, sent as "ad_platform", becomes OrvikConfig.mediationName.)</summary>
     public const string ServiceLayerVersion = "1.34.0";
 
     static PendingServices() => LoadConfig();
@@ -117,7 +117,7 @@ public static class PendingServices
     public static readonly List<string> mmpEvents = new();
     public static int mmpInits;
 
-    /// <summary>mmpManager.Init.</summary>
+    /// <summary>mmpManager.Init (the hub then no longer starts the providers itself: once per process).</summary>
     public static void MmpInit() => mmpInits++;
     /// <summary>mmpManager.SendEvent.</summary>
     public static void MmpSendEvent(string name) => mmpEvents.Add(name);
@@ -142,7 +142,7 @@ public static class PendingServices
     public static void AddRewardedAdRecord(float revenue, string country, string network, string networkPlacement,
         string placement, string unit, string creative) => adsRewarded.Add((revenue, country, network, unit));
 
-    /// <summary>The analytics SDK's event logger.</summary>
+    /// <summary>The analytics SDK's event logger (becomes AnalyticsSdk.LogEvent).</summary>
     public static void LogSdkEvent(string name, params (string key, object value)[] parameters) => sdkEvents.Add((name, parameters));
 
     /// <summary>Forgets what was recorded (a fresh process, for tests).</summary>
