@@ -56,14 +56,26 @@ public static class SettingsPanelBuilder
         return manager;
     }
 
-    /// <summary>A settings row: the toggle button (its first child is the "off" mark) and its label.</summary>
+    /// <summary>
+    /// A settings row: the toggle button and its label. On, the icon sits on a green disc; the button's first
+    /// child is the "off" mark (the training screen and the toggles show and hide it): a grey cover that
+    /// dims the icon, a red strike through it and the word "OFF".
+    /// </summary>
     private static GameObject ToggleRow(Transform parent, string name, string label, Sprite icon, float y, Component target, string method)
     {
         // The disc sits behind the toggle so the toggle's own first child, the off mark, draws over its icon.
-        AddImage(Node(parent, name + "Disc", UiRect.Square(IconX, y, RowSize)), Ember, Icons.Circle());
+        AddImage(Node(parent, name + "Disc", UiRect.Square(IconX, y, RowSize)), Positive, Icons.Circle());
         var go = Button(parent, name + "Button", UiRect.Square(IconX, y, RowSize), TextOnDark, icon, target, method).gameObject;
-        var off = Icon(go.transform, "Off", Icons.Cross(), UiRect.Square(75, 75, 130), Negative);   // child 0: the off mark
-        off.gameObject.SetActive(false);
+        var off = Node(go.transform, "Off", new UiRect(0, 0, RowSize, RowSize));     // child 0: the off mark
+        AddImage(Node(off.transform, "Grey", new UiRect(0, 0, RowSize, RowSize)), Neutral.WithAlpha(0.9f), Icons.Circle());
+        // A plain bar turned about its centre (the renderer turns plain and simple images, not 9-slices).
+        var strike = GameObject.CreateUI("Strike", off.transform);
+        strike.rectTransform.Place(System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero,
+            new System.Numerics.Vector2(RowSize / 2f, RowSize / 2f), new System.Numerics.Vector2(RowSize * 1.05f, 16f));
+        AddImage(strike, Negative);
+        strike.transform.localRotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitZ, MathF.PI / 4f);
+        Label(off.transform, "Word", "OFF", new UiRect(0, 6, RowSize, 40), TextSize.Small, Negative, outline: false);
+        off.SetActive(false);
         RowLabel(parent, name + "Label", label, y);
         return go;
     }
