@@ -201,6 +201,18 @@ public class AdvertisingTests : ServiceTest
         Assert.False(StoredRevenue().ContainsKey(key));
     }
 
+    [Theory]
+    [InlineData(0.0001, true)]      // the threshold itself is worth a report
+    [InlineData(0.000099, false)]
+    [InlineData(0.0, false)]
+    public void One_amount_is_reported_from_the_threshold_on(double usd, bool reported)
+    {
+        WaitUntilReady();
+        Ads.OnRewardedAdRevenuePaidEvent2("unit-r", Revenue(usd));
+        Assert.Equal(reported ? 1 : 0, Reports().Count);
+        Assert.Equal(!reported, StoredRevenue().ContainsKey(MediationSdk.RewardedFormat + "Anvil Exchange" + "FR"));
+    }
+
     [Fact]
     public void Revenue_waits_per_network_and_a_large_amount_is_reported_at_once()
     {
