@@ -17,16 +17,22 @@ public static class ServiceHub
     public static void Build()
     {
         var hub = new GameObject("OrvikManager");
-        hub.AddComponent<OrvikManager>();
+        // Only the first hub reads the configuration: a later copy removes itself at once.
+        hub.AddComponent<OrvikManager>().orvikConfig = OrvikManager.instance == null ? OrvikConfig.Load() : null;
 
-        // Languages first: the panels' texts ask for their language as they wake.
+        // Services wake in this order, after the hub: the data first, since the others read it; the
+        // attribution fan-out before advertising, whose start-up starts the providers; the languages
+        // before the panels, whose texts ask for their language as they wake.
+        GameObject.Create("OrvikDataManager", hub.transform).AddComponent<OrvikDataManager>();
+        GameObject.Create("ABTestingManager", hub.transform).AddComponent<ABTestingManager>();
+        BuildAttribution(GameObject.Create("MmpManager", hub.transform));
         GameObject.Create("I18nManager", hub.transform).AddComponent<I18nManager>();
         var sdk = MediationBuilder.Build(hub.transform);
         ConsentDialogBuilder.Build(GameObject.Create("GdprManager", hub.transform), ConsentSortOrder);
         var ads = GameObject.Create("AdsManager", hub.transform).AddComponent<AdsManager>();
         ads.sdk = sdk;
         MediationBuilder.BuildAdsOverlays(ads);
-        GameObject.Create("ABTestingManager", hub.transform).AddComponent<ABTestingManager>();
+        GameObject.Create("AnalyticsManager", hub.transform).AddComponent<AnalyticsManager>();
 
         var offline = GameObject.Create("NoInternetManager", hub.transform);
         var offlineCanvas = Canvas("NoInternetCanvas", OverlaySortOrder);
@@ -36,8 +42,21 @@ public static class ServiceHub
         var noInternet = offline.AddComponent<NoInternetManager>();
         noInternet.canvas = offlineCanvas;
 
+        GameObject.Create("RequestManager", hub.transform).AddComponent<RequestManager>();
         SettingsPanelBuilder.Build(GameObject.Create("SettingManager", hub.transform), SettingsSortOrder);
 
         new GameObject("AppReview").AddComponent<AppReview>();
+    }
+
+    /// <summary>The attribution fan-out and its two providers, whose objects wake only when they are started.</summary>
+    private static void BuildAttribution(GameObject host)
+    {
+        var mmp = host.AddComponent<MmpManager>();
+        var tally = GameObject.Create("TallyMmpManager", host.transform);
+        mmp.tally = tally.AddComponent<TallyMmpManager>();
+        tally.SetActive(false);
+        var relay = GameObject.Create("RelayMmpManager", host.transform);
+        mmp.relay = relay.AddComponent<RelayMmpManager>();
+        relay.SetActive(false);
     }
 }

@@ -46,6 +46,13 @@ public sealed class AdsManager : BaseManager
     public int rewardedRequests;
 
     private string _rewardedUnit = "", _interstitialUnit = "", _bannerUnit = "";
+    private string _platformName = MediationSdk.PlatformName;
+
+    private OrvikDataManager Data => orvikManager != null ? orvikManager.dataManager : null;
+    private AnalyticsManager Analytics => orvikManager != null ? orvikManager.analyticsManager : null;
+
+    /// <summary>The mediation platform's name, as revenue reports and analytics give it.</summary>
+    public string platformName => _platformName;
     private float _spin;
 
     protected internal override void Awake()
@@ -54,23 +61,26 @@ public sealed class AdsManager : BaseManager
         if (iBanner != null) iBanner.gameObject.SetActive(false);
         if (iInterstitial != null) iInterstitial.gameObject.SetActive(false);
 
-        DATA_PRIVACY_URL = PendingServices.PrivacyUrl;
-        SDK_KEY = PendingServices.SdkKey;
-        _rewardedUnit = PendingServices.RewardedUnit ?? "";
-        _interstitialUnit = PendingServices.InterstitialUnit ?? "";
-        _bannerUnit = PendingServices.BannerUnit ?? "";
+        var c = config;
+        DATA_PRIVACY_URL = c.dataPrivacyUrl ?? "";
+        SDK_KEY = c.sdkKey ?? "";
+        _rewardedUnit = c.AndroidRewarded ?? "";
+        _interstitialUnit = c.AndroidInterstitial ?? "";
+        _bannerUnit = c.AndroidBanner ?? "";
+        _platformName = string.IsNullOrEmpty(c.mediationName) ? MediationSdk.PlatformName : c.mediationName;
 
         if (sdk == null || (_interstitialUnit.Length == 0 && _rewardedUnit.Length == 0 && _bannerUnit.Length == 0))
         {
             Log.Warn("[Zendal][CONFIG]" + "[Ads] not init");
             return;
         }
-        PendingServices.MmpInit();
-        sdk.settings = PendingServices.Mediation;
+        var hub = orvikManager;
+        if (hub != null && hub.mmpManager != null) hub.mmpManager.Init();
+        sdk.settings = c.mediation ?? new MediationSettings();
         sdk.OnSdkInitialized += OnSdkInitialized;
         sdk.SetSdkKey(SDK_KEY);
         sdk.SetUserId(SystemInfo.deviceUniqueIdentifier);
-        sdk.SetVerboseLogging(PendingServices.MediationVerbose);
+        sdk.SetVerboseLogging(c.HasLogs(ServiceLogs.MediationVerbose));
         sdk.DeclareUnit(MediationSdk.RewardedFormat, _rewardedUnit);
         sdk.DeclareUnit("INTER", _interstitialUnit);
         sdk.DeclareUnit("BANNER", _bannerUnit);
@@ -82,7 +92,7 @@ public sealed class AdsManager : BaseManager
         _sdkConfiguration = configuration;
         if (configuration != null && configuration.consentDialogState == ConsentDialogState.Applies) _hasDataPrivacy = true;
         InitConsent();
-        _tooSmallRevenuesRR = PendingServices.GetZidUdirRevenue();
+        _tooSmallRevenuesRR = Data != null ? Data.GetZidUdirRevenue() : new Dictionary<string, double>();
         if (_rewardedUnit.Length == 0) return;
         _isEnableRewarded = true;
         sdk.OnRewardedAdLoaded += OnRewardedAdLoadedEvent;
@@ -101,7 +111,7 @@ public sealed class AdsManager : BaseManager
     public void InitConsent()
     {
         if (sdk == null) return;
-        sdk.SetHasUserConsent(PendingServices.GetGdprAds());
+        sdk.SetHasUserConsent(Data == null || Data.GetGdprAds());
         sdk.SetIsAgeRestrictedUser(false);
     }
 
@@ -204,17 +214,32 @@ public sealed class AdsManager : BaseManager
     {
         rewardedVisible = true;
         TimeScaleOff();
-        PendingServices.AddEvent("rewarded_show", 1);
-        PendingServices.IncrementRewardedsNb();
+        var analytics = Analytics;
+        if (analytics != null) analytics.AddEvent("rewarded_show", 1);
+        if (Data != null) Data.IncrementRewardedsNb();
     }
 
-    internal void OnRewardedAdClickedEvent(string unit, AdInfo info) => PendingServices.AddEvent("rewarded_click", 1);
+    internal void OnRewardedAdClickedEvent(string unit, AdInfo info)
+    {
+        var analytics = Analytics;
+        if (analytics != null) analytics.AddEvent("rewarded_click", 1);
+    }
 
     internal void OnRewardedAdRevenuePaidEvent(string unit, AdInfo info)
     {
         string country = _sdkConfiguration != null ? _sdkConfiguration.countryCode : "";
-        PendingServices.AddRewardedAdRecord((float)info.revenue, country, info.networkName, info.networkPlacement,
-            info.placement, info.adUnitIdentifier, info.creativeIdentifier);
+        var analytics = Analytics;
+        if (analytics == null) return;
+        analytics.GetSession().ads_rewarded.Add(new AdData
+        {
+            revenue = (float)info.revenue,
+            country_code = country,
+            network_name = info.networkName,
+            network_placement = info.networkPlacement,
+            placement = info.placement,
+            ad_unit_id = info.adUnitIdentifier,
+            creative_id = info.creativeIdentifier,
+        });
     }
 
     /// <summary>
@@ -230,8 +255,8 @@ public sealed class AdsManager : BaseManager
         if (v >= ReportThreshold)
         {
             _tooSmallRevenuesRR.Remove(key);
-            PendingServices.LogSdkEvent(RevenueEvent,
-                ("ad_platform", MediationSdk.PlatformName),
+            AnalyticsSdk.LogEvent(RevenueEvent,
+                ("ad_platform", _platformName),
                 ("ad_source", info.networkName),
                 ("ad_unit_name", info.adUnitIdentifier),
                 ("ad_format", info.adFormat),
@@ -239,7 +264,7 @@ public sealed class AdsManager : BaseManager
                 ("currency", "USD"));
         }
         else _tooSmallRevenuesRR[key] = v;
-        PendingServices.SetZidUdirRevenue(_tooSmallRevenuesRR);
+        if (Data != null) Data.SetZidUdirRevenue(_tooSmallRevenuesRR);
     }
 
     private void RunCompletion(bool earned)

@@ -90,8 +90,9 @@ public sealed class GdprManager : BaseManager
     /// <summary>Opens the dialog on page 1 with the stored consents; <paramref name="action"/> runs when it closes.</summary>
     public void Show(Action action)
     {
-        if (togAnalytics != null) togAnalytics.isOn = PendingServices.GetGdprAnalytics();
-        if (togAds != null) togAds.isOn = PendingServices.GetGdprAds();
+        var data = Data;
+        if (togAnalytics != null) togAnalytics.isOn = data == null || data.GetGdprAnalytics();
+        if (togAds != null) togAds.isOn = data == null || data.GetGdprAds();
         _action = action;
         ShowPage(step1);
     }
@@ -117,17 +118,25 @@ public sealed class GdprManager : BaseManager
     /// <summary>Accept all: both consents given.</summary>
     public void AcceptAll()
     {
-        PendingServices.SetGdprAnalytics(1);
-        PendingServices.SetGdprAds(1);
+        Store(1, 1);
         Close();
     }
 
     /// <summary>Save the choice: the analytics toggle, then the advertising toggle.</summary>
     public void SaveChoice()
     {
-        PendingServices.SetGdprAnalytics(togAnalytics != null && togAnalytics.isOn ? 1 : 0);
-        PendingServices.SetGdprAds(togAds != null && togAds.isOn ? 1 : 0);
+        Store(togAnalytics != null && togAnalytics.isOn ? 1 : 0, togAds != null && togAds.isOn ? 1 : 0);
         Close();
+    }
+
+    private OrvikDataManager Data => orvikManager != null ? orvikManager.dataManager : null;
+
+    private void Store(int analytics, int ads)
+    {
+        var data = Data;
+        if (data == null) return;
+        data.SetGdprAnalytics(analytics);
+        data.SetGdprAds(ads);
     }
 
     private void Close()

@@ -5,7 +5,7 @@ namespace Tempered.Services;
 /// whenever the stored one is not shipped), the switch to the next language, its flag, and the texts of
 /// the settings panel and the consent dialog. The game's own texts are not translated.
 /// </summary>
-public sealed class I18nManager : BaseManager
+public sealed class I18nManager : AResourcesManager
 {
     public const string TextsFolder = "I18n";
     public const string FlagFolder = "Sprites/I18n/";
@@ -18,25 +18,32 @@ public sealed class I18nManager : BaseManager
     /// <summary>Raised after a language change has refreshed every registered text.</summary>
     public event Action onLanguageChanged;
 
-    private readonly Dictionary<string, Sprite> _flags = new();
-
     protected internal override void Awake()
     {
         base.Awake();
-        localization ??= Localization.LoadFolder(TextsFolder);
+        if (localization == null)
+        {
+            var files = new List<KeyValuePair<string, string>>();
+            foreach (var (name, asset) in LoadDictionary<TextAsset>(TextsFolder)) files.Add(new(name, asset.text));
+            localization = Localization.FromFiles(files);
+        }
     }
+
+    private OrvikDataManager Data => orvikManager != null ? orvikManager.dataManager : null;
 
     /// <summary>The stored language when it is shipped, otherwise English.</summary>
     public string GetLanguage()
     {
-        string stored = PendingServices.GetLanguage(Localization.Fallback);
+        var data = Data;
+        string stored = data != null ? data.GetLanguage(Localization.Fallback) : Localization.Fallback;
         return localization != null && localization.Contains(stored) ? stored : Localization.Fallback;
     }
 
     /// <summary>Stores <paramref name="lang"/> and shows every registered text in it.</summary>
     public void SetLanguage(string lang)
     {
-        PendingServices.SetLanguage(lang);
+        var data = Data;
+        if (data != null) data.SetLanguage(lang);
         Refresh();
     }
 
@@ -52,15 +59,7 @@ public sealed class I18nManager : BaseManager
     }
 
     /// <summary>The flag of the current language, "Sprites/I18n/" + code, through the resource loader.</summary>
-    public Sprite GetCurrentStrite()
-    {
-        string code = GetLanguage();
-        if (_flags.TryGetValue(code, out var s)) return s;
-        var tex = Resources.LoadTexture(FlagFolder + code + ".png");
-        s = tex == null ? null : new Sprite("Flag " + code, tex);
-        _flags[code] = s;
-        return s;
-    }
+    public Sprite GetCurrentStrite() => Load<Sprite>(FlagFolder + GetLanguage());
 
     /// <summary>How many languages are shipped (the language button shows only with more than one).</summary>
     public int languageCount => localization != null ? localization.codes.Count : 0;

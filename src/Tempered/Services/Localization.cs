@@ -55,19 +55,29 @@ public sealed class Localization
             foreach (var s in t.Values) yield return s;
     }
 
-    /// <summary>
-    /// Loads every language file of <paramref name="folder"/>, ordered by their "order" and then by code.
-    /// A file that cannot be read is logged and left out; a missing folder gives no language.
-    /// </summary>
+    /// <summary>Loads every language file of the content folder <paramref name="folder"/> (see <see cref="FromFiles"/>).</summary>
     public static Localization LoadFolder(string folder)
     {
-        var found = new List<(int order, string code, string name, Dictionary<string, string> texts)>();
+        var files = new List<KeyValuePair<string, string>>();
         foreach (var path in Resources.List(folder) ?? Array.Empty<string>())
         {
             if (!path.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) continue;
-            string code = Path.GetFileNameWithoutExtension(path).ToUpperInvariant();
             string text = Resources.LoadText(path);
-            if (text == null) continue;
+            if (text != null) files.Add(new(Path.GetFileNameWithoutExtension(path), text));
+        }
+        return FromFiles(files);
+    }
+
+    /// <summary>
+    /// The languages of language files given as (file name = language code, JSON text), ordered by their
+    /// "order" and then by code. A file that cannot be read is logged and left out.
+    /// </summary>
+    public static Localization FromFiles(IEnumerable<KeyValuePair<string, string>> files)
+    {
+        var found = new List<(int order, string code, string name, Dictionary<string, string> texts)>();
+        foreach (var (fileName, text) in files)
+        {
+            string code = fileName.ToUpperInvariant();
             try
             {
                 using var doc = JsonDocument.Parse(text);
@@ -82,7 +92,7 @@ public sealed class Localization
             }
             catch (JsonException e)
             {
-                Log.Warn($"[I18n] {path} is not valid JSON and is left out: {e.Message}");
+                Log.Warn($"[I18n] {fileName} is not valid JSON and is left out: {e.Message}");
             }
         }
         found.Sort((a, b) => a.order != b.order ? a.order.CompareTo(b.order) : string.CompareOrdinal(a.code, b.code));

@@ -29,9 +29,15 @@ public sealed class SettingManager : BaseManager
     {
         base.Awake();
         if (bLang != null) bLang.gameObject.SetActive(false);
-        if (tVersion != null) tVersion.text = VersionLine(Application.version, PendingServices.ServiceLayerVersion, PendingServices.PlayerSample());
+        if (tVersion != null) tVersion.text = VersionLine(Application.version, OrvikConfig.VERSION, PlayerSample());
         if (bVersion != null) bVersion.onClick.AddListener(VersionTap);
         if (content != null) content.SetActive(false);
+    }
+
+    private string PlayerSample()
+    {
+        var hub = orvikManager;
+        return hub != null && hub.abTestingManager != null ? hub.abTestingManager.GetPlayerSample() : "";
     }
 
     /// <summary>"v" + version + two spaces + "sdk" + service version, then " (sample)" when there is a sample.</summary>

@@ -4,7 +4,7 @@ using Tempered.Services.Mediation;
 
 namespace Tempered.Tests.Services;
 
-public class AdvertisingTests : ServiceTest
+public class AdvertisingTests : AdsServiceTest
 {
     [Theory]
     [InlineData(1f, true)]
@@ -154,8 +154,9 @@ public class AdvertisingTests : ServiceTest
             game.Step(2);
         }
         Assert.Equal(3, store.GetInt("REWARDEDS_NB1"));
-        Assert.Equal(new[] { "2_rewardeds_watched" }, PendingServices.mmpEvents);
-        Assert.Single(PendingServices.sdkEvents, e => e.name == "orvik_2_rewardeds_watched");
+        Assert.Equal(1, RelayMmpManager.journal.Count("2_rewardeds_watched"));
+        Assert.Equal(0, RelayMmpManager.journal.Count("3_rewardeds_watched"));
+        Assert.Equal(1, AnalyticsSdk.journal.Count("orvik_2_rewardeds_watched"));
         Assert.Equal(3, AdsEvent("rewarded_show"));
     }
 
@@ -173,8 +174,8 @@ public class AdvertisingTests : ServiceTest
     private Dictionary<string, double> StoredRevenue() =>
         JsonSerializer.Deserialize<Dictionary<string, double>>(store.GetString("ZIDUDIR_REVENUE1"));
 
-    private static List<(string name, (string key, object value)[] parameters)> Reports() =>
-        PendingServices.sdkEvents.FindAll(e => e.name == AdsManager.RevenueEvent);
+    private static List<JournalEntry> Reports() =>
+        AnalyticsSdk.journal.recent.Where(e => e.name == AdsManager.RevenueEvent).ToList();
 
     [Fact]
     public void Small_revenue_waits_in_the_accumulator_until_it_is_worth_one_report()
@@ -192,7 +193,7 @@ public class AdvertisingTests : ServiceTest
         var report = Assert.Single(Reports());
         Assert.Equal(new[] { "ad_platform", "ad_source", "ad_unit_name", "ad_format", "value", "currency" },
             report.parameters.Select(p => p.key).ToArray());
-        Assert.Equal(MediationSdk.PlatformName, report.parameters[0].value);
+        Assert.Equal("Anvil Mediation", report.parameters[0].value);
         Assert.Equal("Anvil Exchange", report.parameters[1].value);
         Assert.Equal("unit-r", report.parameters[2].value);
         Assert.Equal(MediationSdk.RewardedFormat, report.parameters[3].value);
@@ -231,10 +232,12 @@ public class AdvertisingTests : ServiceTest
     {
         ShowOne();
         game.Step();
-        var record = Assert.Single(PendingServices.adsRewarded);
-        Assert.Equal("FR", record.country);
-        Assert.Equal(Ads.GetRewardedKey(), record.unit);
+        var record = Assert.Single(Hub.analyticsManager.GetSession().ads_rewarded);
+        Assert.Equal("FR", record.country_code);
+        Assert.Equal(Ads.GetRewardedKey(), record.ad_unit_id);
         Assert.InRange(record.revenue, 0.000001f, 0.02f);
+        Assert.False(string.IsNullOrEmpty(record.network_name));
+        Assert.False(string.IsNullOrEmpty(record.creative_id));
     }
 }
 
@@ -242,7 +245,7 @@ public class RevenueAccumulatorStartTests : GameTest
 {
     public RevenueAccumulatorStartTests() : base(s =>
     {
-        PendingServices.ClearRecords();
+        AnalyticsSdk.journal.Clear();
         s.SetString("ZIDUDIR_REVENUE1", "{\"REWARDEDAnvil ExchangeFR\":0.00007}");
     }) { }
 
@@ -252,7 +255,7 @@ public class RevenueAccumulatorStartTests : GameTest
         Assert.True(game.RunUntil(() => OrvikManager.instance.adsManager._sdkConfiguration != null, 3f));
         OrvikManager.instance.adsManager.OnRewardedAdRevenuePaidEvent2("u",
             new AdInfo("u", MediationSdk.RewardedFormat, "Anvil Exchange", "np", "p", "c", 0.00004));
-        var report = Assert.Single(PendingServices.sdkEvents, e => e.name == AdsManager.RevenueEvent);
+        var report = Assert.Single(AnalyticsSdk.journal.recent, e => e.name == AdsManager.RevenueEvent);
         Assert.Equal(0.00011, (double)report.parameters[4].value, 12);
     }
 }

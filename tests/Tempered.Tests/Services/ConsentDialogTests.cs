@@ -2,7 +2,7 @@ using Tempered.Services;
 
 namespace Tempered.Tests.Services;
 
-public class ConsentDialogTests : ServiceTest
+public class ConsentDialogTests : AdsServiceTest
 {
     private static GdprManager Dialog => Hub.gdprManager;
 

@@ -1,63 +1,54 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Tempered.Services;
 using Tempered.Services.Mediation;
-using Tempered.Testing;
 
 namespace Tempered.Tests.Services;
 
-/// <summary>Start-ups with a changed configuration; the shipped one is read back afterwards.</summary>
-public class MediationStartTests : IDisposable
+/// <summary>Start-ups of the advertising service with the shipped configuration, changed where a test says.</summary>
+public class MediationStartTests : ServiceTest
 {
-    private HeadlessGame _game;
-
-    private HeadlessGame Boot(Action configure)
+    /// <summary>The shipped services configuration with <paramref name="change"/> applied.</summary>
+    private static string ShippedWith(Action<JsonObject> change)
     {
-        PendingServices.LoadConfig();
-        configure();
-        PendingServices.ClearRecords();
-        Log.Clear();
-        _game = HeadlessGame.Start(new MemoryProgressStore(), seed: 3);
-        _game.Step(2);
-        return _game;
-    }
-
-    public void Dispose()
-    {
-        _game?.Dispose();
-        PendingServices.LoadConfig();
+        var root = JsonNode.Parse(Resources.LoadText(OrvikConfig.FileName), documentOptions:
+            new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }).AsObject();
+        change(root);
+        return root.ToJsonString();
     }
 
     [Fact]
     public void Without_a_unit_the_service_stays_off_and_every_request_completes_with_no_reward()
     {
-        var game = Boot(() => PendingServices.RewardedUnit = PendingServices.InterstitialUnit = PendingServices.BannerUnit = "");
+        Boot(ShippedWith(c => { c["AndroidRewarded"] = ""; c["AndroidInterstitial"] = ""; c["AndroidBanner"] = ""; }));
         Assert.Contains(game.Log, l => l.text == "[Zendal][CONFIG][Ads] not init" && l.level == LogLevel.Warning);
         game.RunFor(3f);
-        var ads = OrvikManager.instance.adsManager;
         var results = new List<bool>();
-        Assert.False(ads.ShowRewarded(results.Add));
+        Assert.False(Hub.adsManager.ShowRewarded(results.Add));
         Assert.Equal(new[] { false }, results);
         Assert.False(MediationSdk.instance.isInitialized);
-        Assert.Equal(0, PendingServices.mmpInits);
+        Assert.False(Hub.mmpManager.initialized);
     }
 
     [Fact]
-    public void With_a_unit_the_attribution_providers_start_before_the_network()
+    public void With_a_unit_the_attribution_providers_start_with_the_network()
     {
-        var game = Boot(() => { });
-        Assert.Equal(1, PendingServices.mmpInits);
+        Boot(ShippedWith(_ => { }));
+        Assert.True(Hub.mmpManager.initialized);
         Assert.True(game.RunUntil(() => MediationSdk.instance.isInitialized, 2f));
         Assert.Equal(SystemInfo.deviceUniqueIdentifier, MediationSdk.instance.userId);
         Assert.True(MediationSdk.instance.hasUserConsent);
+        Assert.DoesNotContain(game.Log, l => l.text.Contains("not init"));
     }
 
     [Fact]
     public void A_malformed_account_key_keeps_the_network_off_and_is_never_written_out()
     {
         const string key = "not-a-real-key-but-a-secret-all-the-same";
-        var game = Boot(() => PendingServices.SdkKey = key);
+        Boot(ShippedWith(c => c["sdkKey"] = key));
         game.RunFor(3f);
         Assert.False(MediationSdk.instance.isInitialized);
-        Assert.False(OrvikManager.instance.adsManager.IsRewardBasedVideo());
+        Assert.False(Hub.adsManager.IsRewardBasedVideo());
         Assert.Contains(game.Log, l => l.level == LogLevel.Error && l.text.Contains("account key"));
         Assert.DoesNotContain(game.Log, l => l.text.Contains(key));
     }
@@ -67,8 +58,8 @@ public class MediationStartTests : IDisposable
     [InlineData(false, ConsentDialogState.DoesNotApply)]
     public void The_start_up_reports_the_configured_country_and_consent_rules(bool rules, ConsentDialogState state)
     {
-        var game = Boot(() => { PendingServices.Mediation.countryCode = "de"; PendingServices.Mediation.consentRulesApply = rules; });
-        var ads = OrvikManager.instance.adsManager;
+        Boot(ShippedWith(c => { c["mediation"]["countryCode"] = "de"; c["mediation"]["consentRulesApply"] = rules; }));
+        var ads = Hub.adsManager;
         Assert.True(game.RunUntil(() => ads._sdkConfiguration != null, 2f));
         Assert.Equal(new SdkConfiguration("DE", state), ads._sdkConfiguration);
         Assert.Equal(rules, ads._hasDataPrivacy);
@@ -77,13 +68,32 @@ public class MediationStartTests : IDisposable
     [Fact]
     public void A_player_who_refused_advertising_consent_starts_the_network_without_it()
     {
-        PendingServices.LoadConfig();
-        var store = new MemoryProgressStore();
         store.SetInt("GDPR_ADS1", 0);
-        _game = HeadlessGame.Start(store, seed: 3);
-        Assert.True(_game.RunUntil(() => MediationSdk.instance.isInitialized, 2f));
-        _game.Step();
+        Boot(ShippedWith(_ => { }));
+        Assert.True(game.RunUntil(() => MediationSdk.instance.isInitialized, 2f));
+        game.Step();
         Assert.False(MediationSdk.instance.hasUserConsent);
+    }
+
+    [Fact]
+    public void Frames_with_the_card_on_screen_count_apart_for_the_session()
+    {
+        Boot(ShippedWith(c => { c["mediation"]["failureRate"] = 0; c["mediation"]["loadDelaySeconds"] = 0.2; c["mediation"]["rewardedSeconds"] = 1; }));
+        var ads = Hub.adsManager;
+        var analytics = Hub.analyticsManager;
+        Assert.True(game.RunUntil(() => ads.IsRewardBasedVideo(), 3f));
+        Assert.True(ads.ShowRewarded(_ => { }));
+        Assert.True(game.RunUntil(() => ads.rewardedVisible, 1f));
+        int withAds = analytics._fpsAdsNb, withoutAds = analytics._fpsNoAdsNb;
+        game.Step(30);
+        Assert.Equal(withAds + 30, analytics._fpsAdsNb);
+        Assert.Equal(withoutAds, analytics._fpsNoAdsNb);
+
+        MediationSdk.instance.card.Close();
+        game.Step(10);
+        Assert.False(ads.rewardedVisible);
+        Assert.InRange(analytics._fpsAdsNb, withAds + 30, withAds + 32);   // the close reaches the service a frame later
+        Assert.InRange(analytics._fpsNoAdsNb, withoutAds + 8, withoutAds + 10);
     }
 }
 
@@ -101,12 +111,21 @@ public class MediationSettingsTests
     }
 
     [Fact]
-    public void The_shipped_configuration_names_a_rewarded_unit_a_valid_key_and_a_web_privacy_page()
+    public void The_shipped_configuration_names_a_rewarded_unit_a_valid_key_a_web_privacy_page_and_the_network()
     {
-        PendingServices.LoadConfig();
-        Assert.NotEqual("", PendingServices.RewardedUnit);
-        Assert.True(MediationSdk.IsValidSdkKey(PendingServices.SdkKey));
-        Assert.True(SystemBrowser.IsWebAddress(PendingServices.PrivacyUrl, out _));
-        Assert.InRange(PendingServices.Mediation.failureRate, 0f, 1f);
+        var c = OrvikConfig.Parse(Resources.LoadText(OrvikConfig.FileName));
+        Assert.NotEqual("", c.AndroidRewarded);
+        Assert.True(MediationSdk.IsValidSdkKey(c.sdkKey));
+        Assert.True(SystemBrowser.IsWebAddress(c.dataPrivacyUrl, out _));
+        Assert.Equal("FR", c.mediation.countryCode);
+        Assert.InRange(c.mediation.failureRate, 0f, 1f);
+    }
+
+    [Fact]
+    public void A_configuration_without_the_network_section_gets_its_defaults()
+    {
+        var c = OrvikConfig.Parse("{ \"AndroidRewarded\": \"u\" }");
+        Assert.NotNull(c.mediation);
+        Assert.Equal(new MediationSettings().loadDelaySeconds, c.mediation.loadDelaySeconds);
     }
 }

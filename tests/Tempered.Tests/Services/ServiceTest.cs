@@ -1,62 +1,101 @@
+using System.Diagnostics;
+using System.Globalization;
 using Tempered.Services;
-using Tempered.Services.Mediation;
+using Tempered.Testing;
 
 namespace Tempered.Tests.Services;
 
-/// <summary>An address the game asked the system browser to open, kept instead of starting a browser.</summary>
-public sealed class RecordingBrowser : IBrowserOpener
-{
-    public readonly List<string> opened = new();
-    public bool Open(string address) { opened.Add(address); return true; }
-}
-
 /// <summary>
-/// The real game with its services, on a mediation network tuned for tests: it starts within a few frames,
-/// loads in half a second without failing, and its rewarded spots last two seconds.
+/// Boots the real game headless with a services configuration of the test's own (written to a file, read
+/// the way the game reads the shipped one), a clock the test sets, and a memory store. Puts every
+/// process-wide service setting back afterwards.
 /// </summary>
-public abstract class ServiceTest : GameTest
+public abstract class ServiceTest : IDisposable
 {
-    public const float SpotSeconds = 2f;
+    protected readonly MemoryProgressStore store = new();
+    protected HeadlessGame game;
+    protected readonly ManualClock clock = new(new DateTimeOffset(2026, 3, 14, 9, 30, 0, TimeSpan.Zero));
 
-    protected readonly RecordingBrowser browser = new();
+    private readonly string _configFile = Path.Combine(Path.GetTempPath(), $"tempered-services-{Guid.NewGuid():N}.json");
+    private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
+    private readonly bool _devBuild = OrvikManager.isDevelopmentBuild;
+    private readonly TimeSpan _timeout = RequestManager.timeout;
+    private readonly Func<float> _draw = ABTestingManager.draw;
+    private readonly Func<string> _advertisingId = RequestManager.advertisingIdQuery;
 
     protected static OrvikManager Hub => OrvikManager.instance;
-    protected static AdsManager Ads => Hub.adsManager;
-    protected static MediationSdk Sdk => MediationSdk.instance;
-    protected static SponsoredCard Card => Sdk.card;
 
-    protected ServiceTest(Action<MemoryProgressStore> seedStore = null) : base(s =>
+    protected ServiceTest()
     {
-        PendingServices.ClearRecords();
-        seedStore?.Invoke(s);
-    })
-    {
-        SystemBrowser.opener = browser;
-        // Read when the start-up completes and at each load, so set right after boot they govern the run.
-        Sdk.settings.failureRate = 0f;
-        Sdk.settings.displayFailureRate = 0f;
-        Sdk.settings.loadDelaySeconds = 0.5f;
-        Sdk.settings.rewardedSeconds = SpotSeconds;
+        BaseManager.clock = clock;
+        AnalyticsSdk.journal.Clear();
+        RelayMmpManager.journal.Clear();
+        TallyMmpManager.journal.Clear();
     }
 
-    /// <summary>Runs until the network has started and a rewarded advertisement is ready.</summary>
-    protected void WaitUntilReady() => Assert.True(game.RunUntil(() => Ads.IsRewardBasedVideo(), 5f), "no rewarded advertisement became ready");
-
-    /// <summary>Asks for a rewarded advertisement and runs until it shows; returns the completions seen.</summary>
-    protected List<bool> ShowOne()
+    /// <summary>Starts the game with <paramref name="configJson"/> as the services configuration.</summary>
+    protected void Boot(string configJson = "{}", int seed = 7, float frameTime = 1f / 60f)
     {
-        WaitUntilReady();
-        var results = new List<bool>();
-        Assert.True(Ads.ShowRewarded(results.Add));
-        Assert.True(game.RunUntil(() => Ads.rewardedVisible, 1f), "the advertisement never showed");
-        return results;
+        File.WriteAllText(_configFile, configJson);
+        OrvikConfig.overridePath = _configFile;
+        game?.Dispose();
+        game = HeadlessGame.Start(store, seed: seed);
+        game.World.clock.maximumDeltaTime = Math.Max(game.World.clock.maximumDeltaTime, frameTime);
+        game.FrameTime = frameTime;
+        game.Step(2);
     }
 
-    protected int AdsEvent(string name) => PendingServices.events.TryGetValue(name, out int n) ? n : 0;
-
-    public override void Dispose()
+    /// <summary>Quits (as a process ends without notice) and starts again on the same store and configuration.</summary>
+    protected void Relaunch(int seed = 7)
     {
-        SystemBrowser.opener = null;
-        base.Dispose();
+        game.Dispose();
+        game = HeadlessGame.Start(store, seed: seed);
+        game.Step(2);
     }
+
+    /// <summary>Steps frames until <paramref name="done"/> holds or <paramref name="seconds"/> of real time passed.</summary>
+    protected bool StepUntil(Func<bool> done, double seconds = 10)
+    {
+        var sw = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (sw.Elapsed.TotalSeconds > seconds) return false;
+            game.Step();
+            Thread.Sleep(2);
+        }
+        return true;
+    }
+
+    protected int LogCount(string fragment) => game.Log.Count(l => l.text.Contains(fragment, StringComparison.Ordinal));
+
+    /// <summary>A culture that writes short dates with <paramref name="pattern"/>.</summary>
+    protected static CultureInfo CultureWithShortDate(string pattern)
+    {
+        var c = (CultureInfo)CultureInfo.InvariantCulture.Clone();
+        c.DateTimeFormat.ShortDatePattern = pattern;
+        return c;
+    }
+
+    public virtual void Dispose()
+    {
+        game?.Dispose();
+        BaseManager.ResetStatics();
+        OrvikConfig.overridePath = null;
+        BaseManager.clock = TimeProvider.System;
+        CultureInfo.CurrentCulture = _culture;
+        OrvikManager.isDevelopmentBuild = _devBuild;
+        RequestManager.timeout = _timeout;
+        ABTestingManager.draw = _draw;
+        RequestManager.advertisingIdQuery = _advertisingId;
+        try { File.Delete(_configFile); } catch (IOException) { }
+    }
+}
+
+/// <summary>A clock that stands where the test puts it.</summary>
+public sealed class ManualClock : TimeProvider
+{
+    public DateTimeOffset now;
+    public ManualClock(DateTimeOffset start) { now = start; }
+    public override DateTimeOffset GetUtcNow() => now;
+    public void AddDays(int days) => now = now.AddDays(days);
 }

@@ -3,7 +3,7 @@ using Tempered.Services.Mediation;
 
 namespace Tempered.Tests.Services;
 
-public class SettingsPanelTests : ServiceTest
+public class SettingsPanelTests : AdsServiceTest
 {
     private static SettingManager Panel => Hub.settingManager;
 
@@ -147,7 +147,7 @@ public class SettingsPanelTests : ServiceTest
     }
 }
 
-public class LanguageSwitchTests : ServiceTest
+public class LanguageSwitchTests : AdsServiceTest
 {
     private static readonly Dictionary<string, string> Texts = new() { ["SETTINGS"] = "x" };
 

@@ -13,7 +13,7 @@ public sealed class MediationSdk : Component
     public static MediationSdk instance;
 
     /// <summary>The platform name reported with revenue ("ad_platform") and in analytics ("mediation").</summary>
-    public const string PlatformName = "Bellows";
+    public const string PlatformName = "Anvil Mediation";
     public const string RewardedFormat = "REWARDED";
     public const int EventsKept = 14;
 
