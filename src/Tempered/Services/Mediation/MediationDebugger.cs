@@ -48,6 +48,15 @@ public sealed class MediationDebugger : Component
     public static string Shorten(string secret) =>
         string.IsNullOrEmpty(secret) ? "(none)" : secret.Length <= 4 ? new string('•', secret.Length) : secret[..4] + "… (" + secret.Length + ")";
 
+    public static string StateText(AdLoadState state) => state switch
+    {
+        AdLoadState.NotLoaded => "NOT LOADED",
+        AdLoadState.Loading => "LOADING",
+        AdLoadState.Ready => "READY",
+        AdLoadState.Showing => "SHOWING",
+        _ => "FAILED",
+    };
+
     public void Refresh()
     {
         _refresh = RefreshSeconds;
@@ -69,7 +78,7 @@ public sealed class MediationDebugger : Component
         {
             any = true;
             _sb.Append(u.format).Append("  ").Append(u.id).Append('\n')
-               .Append("    ").Append(u.state.ToString().ToUpperInvariant())
+               .Append("    ").Append(StateText(u.state))
                .Append("   loads ").Append(u.loads).Append("   failures ").Append(u.failures).Append('\n');
         }
         if (!any) _sb.Append("(no unit configured)\n");
