@@ -24,6 +24,7 @@ public class AdvertisingTests : AdsServiceTest
         Assert.Equal(0f, Time.timeScale);
         Assert.True(Ads.IsInterstitialOrRewardedVisible());
         Assert.True(Card.isShowing);
+        Assert.True(Card.closeButton.isActiveAndEnabled && Card.closeButton.IsInteractable());   // closable from the start
         float frozenAt = game.Time;
         game.RunFor(watchToTheEnd ? SpotSeconds + 0.2f : SpotSeconds / 2f);
         Assert.Equal(frozenAt, game.Time);
