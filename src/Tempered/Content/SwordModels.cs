@@ -101,6 +101,9 @@ public static class SwordModels
         var blade = bladeGo.AddComponent<SkinnedMesh>();
         blade.sharedMesh = meshes.blade;
         blade.materials = new[] { bladeMat };
+        // A sword comes out of the builder as a fresh blank: a scene shows it so until the store says
+        // otherwise, and an absent blade weight means exactly that.
+        blade.SetBlendShapeWeight(0, FreshBlankWeight);
 
         for (int p = 0; p < PartCount; p++)
         {
@@ -498,6 +501,9 @@ public static class SwordModels
     }
 
     private const float ShellGap = 0.0025f;
+
+    /// <summary>The blade weight of a fresh blank (0 is a finished blade).</summary>
+    public const float FreshBlankWeight = 100f;
 
     /// <summary>
     /// A stage part as a mesh with the blade's own blend shape (0 finished … 100 blank), so that a

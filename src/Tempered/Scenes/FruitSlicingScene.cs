@@ -208,7 +208,9 @@ public static class FruitSlicingScene
         var money = Label(card.transform, "RunMoney", "$0", 270, 370, 460, 100, 80, Gold.WithAlpha(1f), TextAnchor.MiddleLeft);
         Icon(card.transform, "Fruit", Icons.Fruit(), 200, 250, 100, Ember);
         var slices = Label(card.transform, "RunSlices", "0", 270, 200, 460, 100, 72, TextOnLight, TextAnchor.MiddleLeft, outline: false);
-        Label(card.transform, "Next", "BACK TO THE FORGE…", 20, 40, 740, 80, 40, TextOnLight.WithAlpha(0.75f), outline: false);
+        // The run used the forged sword up: say so before the forge shows tier 1 again.
+        Label(card.transform, "Spent", "YOUR BLADE IS SPENT: A FRESH BLANK WAITS ON THE ANVIL", new UiRect(30, 115, 720, 70), TextSize.Min, Ember, outline: false);
+        Label(card.transform, "Next", "BACK TO THE FORGE…", new UiRect(20, 30, 740, 80), TextSize.Small + 4, TextOnLight.WithAlpha(0.75f), outline: false);
         var summary = result.AddComponent<RunSummary>();
         summary.moneyText = money;
         summary.sliceText = slices;

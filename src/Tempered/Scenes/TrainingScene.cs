@@ -142,7 +142,37 @@ public static class TrainingScene
         forge.hitSound = sound.AddComponent<AudioSource>();
         forge.forgeClips.AddRange(SoundBank.Clanks);
 
+        BuildForgeMoments(forge.gameObject, swordsRoot.transform, anvilTop, ui, showcase);
+
         return forge;
+    }
+
+    /// <summary>
+    /// The forge's small ceremonies: the tier-up (sparks, a glint on the rising finished sword, a fanfare;
+    /// its banner is on the screen) and the showcase's close-up pose of the camera.
+    /// </summary>
+    private static void BuildForgeMoments(GameObject host, Transform swords, Transform anvilTop, UIManager ui, BladeShowcase showcase)
+    {
+        var moment = host.AddComponent<TierUpMoment>();
+        moment.liftParent = swords;
+        var burst = Effects.Sparks(anvilTop);
+        burst.name = "TierUpSparks";
+        var ps = burst.GetComponent<ParticleSystem>();
+        ps.burstCount = 80;
+        ps.maxParticles = 160;
+        ps.startSpeedMax = 6.5f;
+        moment.sparks = ps;
+        var glint = Effects.Shine(anvilTop);
+        glint.name = "TierUpGlint";
+        glint.SetActive(false);
+        moment.glintTemplate = glint;
+        moment.sound = GameObject.Create("TierUp Sound", anvilTop).AddComponent<AudioSource>();
+        moment.fanfare = SoundBank.Fanfare;
+
+        // The showcase moves the camera's rig in on the anvil, a little above it, looking down at the blade.
+        showcase.cameraRig = ui.gameCam.transform.parent;
+        showcase.closePosition = anvilTop.position + new Vector3(0.1f, 0.75f, -1.9f);
+        showcase.closeEuler = new Vector3(20f, 0f, 0f);
     }
 
     // ------------------------------------------------------------------ the training screen
@@ -201,6 +231,11 @@ public static class TrainingScene
         // Stamina bar, upright at the left edge.
         var staminaBar = Bar(t, "StaminaBar", 32, 640, 74, 720, BgDeep.WithAlpha(0.9f), Positive, SliderDirection.BottomToTop, Tuning.StartStamina);
         ui.sliderIcon = staminaBar.gameObject;
+        var refused = staminaBar.gameObject.AddComponent<RefusedBlowCue>();
+        refused.bar = staminaBar.gameObject.rectTransform;
+        refused.fill = staminaBar.fillRect.GetComponent<Image>();
+        refused.sound = staminaBar.gameObject.AddComponent<AudioSource>();
+        refused.thud = SoundBank.Thud;
         Icon(t, "Bolt", Icons.Lightning(), 69, 1410, 80, Gold);
 
         // The per-blow "+n$", rising from the sword.
@@ -246,14 +281,28 @@ public static class TrainingScene
         Icon(firstHint.transform, "Hand", Icons.Hand(), 310, -20, 110, TextOnDark);
         ui.firstTutorial = firstHint;
 
-        ui.sliceHandTutorial = Icon(t, "SliceHandTutorial", Icons.Hand(), 860, 700, 110, TextOnDark).gameObject;
-        var duelHand = Icon(t, "DuelloHandTutorial", Icons.Hand(), 860, 880, 110, TextOnDark);
+        // The tier-up banner, over the forge's upper half where nothing is being worked.
+        var moment = forge.GetComponent<TierUpMoment>();
+        var banner = Node(t, "TierUpBanner", UiRect.Centred(540, 1330, 640, 170));
+        AddImage(banner, Ember, Icons.Panel(60), sliced: true);
+        moment.bannerText = Label(banner.transform, "Label", "LVL 2!", new UiRect(0, 0, 640, 170), TextSize.Headline, Gold);
+        moment.banner = banner;
+        banner.SetActive(false);
+
+        // Each hand points at its own button from the left, clear of the button's gauge ring.
+        ui.sliceHandTutorial = PointingHand(t, "SliceHandTutorial", SliceButtonCentre);
+        var duelHand = PointingHand(t, "DuelloHandTutorial", DuelButtonCentre).GetComponent<Image>();
         duelHand.enabled = false;
         duelHand.gameObject.SetActive(false);
         ui.duelloHandTutorial = duelHand.gameObject;
-        var fullHint = NodeCentred(t, "SliceWhenFull", 700, 640, 420, 90);
-        AddImage(fullHint, Ember.WithAlpha(0.92f), Icons.Pill(), sliced: true);
-        AddText(GameObject.CreateUI("Label", fullHint.transform).Also(g => g.rectTransform.Stretch()), "SLICE IT!", 48, TextOnDark);
+        // It stays once shown, so it sits where it hides no work: under the slice button, pointing up at it.
+        var fullHint = Node(t, "SliceWhenFull", UiRect.Centred(SliceButtonCentre.X - 10f, SliceButtonCentre.Y - 170f, 300, 84));
+        AddImage(fullHint, Ember.WithAlpha(0.95f), Icons.Pill(), sliced: true);
+        Label(fullHint.transform, "Label", "SLICE IT!", new UiRect(0, 0, 300, 84), TextSize.Button);
+        var up = Icon(fullHint.transform, "Arrow", Icons.BackArrow(), UiRect.Square(160, 112, 60), Ember);
+        up.transform.localRotation = MathX.Euler(0f, 0f, -90f);
+        // Slicing spends the blade (the forge starts again at tier 1): say so before the player goes.
+        Label(fullHint.transform, "Cost", "USES UP THIS BLADE", new UiRect(-40, -46, 380, 44), TextSize.Min);
         fullHint.SetActive(false);
         ui.sliceHandTutorialWhenFullBlade = fullHint;
 
@@ -270,6 +319,19 @@ public static class TrainingScene
     }
 
     private static Sprite CardNormal => Tinted(Icons.Panel(30), BgWarm);
+
+    // Where the right column's buttons rest on the canvas (the column is 240 wide at the right edge from
+    // y 430; each button is 190 across, 50 in from the edge).
+    private static readonly Vector2 SliceButtonCentre = new(1080f - 50f - 95f, 430f + UIManager.SliceButtonHome.Y + 95f);
+    private static readonly Vector2 DuelButtonCentre = new(1080f - 50f - 95f, 430f + UIManager.DuelButtonHome.Y + 95f);
+
+    /// <summary>A hand left of a round button, its finger pointing right at it.</summary>
+    private static GameObject PointingHand(Transform parent, string name, Vector2 buttonCentre)
+    {
+        var hand = Icon(parent, name, Icons.Hand(), UiRect.Square(buttonCentre.X - 175f, buttonCentre.Y, 110), TextOnDark);
+        hand.transform.localRotation = MathX.Euler(0f, 0f, -90f);
+        return hand.gameObject;
+    }
 
     /// <summary>A round gauge button: background, radial gauge, inner disc (the "fillers") and an icon.</summary>
     private static Button RoundActionButton(Transform parent, string name, Sprite icon, Component target, string method,
@@ -341,6 +403,15 @@ public static class TrainingScene
         steer.moveSpeed = 0f;       // the panel turns the sword in place; it does not wander off its card
         steer.rotationSpeed = 6f;
 
+        BuildRival(stage.transform);
+
+        var backdrop = GameObject.Create("PanelBackdropCam", stage.transform);
+        var back = backdrop.AddComponent<Camera>();
+        back.depth = 0;
+        back.cullingMask = 0;
+        back.clearFlags = CameraClearFlags.SolidColor;
+        back.backgroundColor = BgDeep;
+
         var light = GameObject.Create("StatLight", stage.transform);
         light.transform.localRotation = MathX.Euler(30f, -20f, 0f);
         light.AddComponent<Light>().color = new Color(1f, 0.9f, 0.8f);
@@ -363,6 +434,44 @@ public static class TrainingScene
         return steer;
     }
 
+    /// <summary>Where the rival stands on the stat layer, well away from the sword its own camera looks at.</summary>
+    private static readonly Vector3 RivalAt = new(30f, -1.0f, 0f);
+
+    /// <summary>The duel panel's rival: the fight's opponent models in a row of one, seen by their own camera.</summary>
+    private static void BuildRival(Transform stage)
+    {
+        var root = GameObject.Create("Rival", stage);
+        root.transform.localPosition = RivalAt;
+        // Fighters face their +Z; the rival turns to face its camera, a little to one side.
+        root.transform.localRotation = MathX.Euler(0f, 200f, 0f);
+        var preview = root.AddComponent<RivalPreview>();
+        var shirts = Level1Scene.Dyes("Shirt", FighterModel.ShirtDyes);
+        var hair = Level1Scene.Dyes("Hair", FighterModel.HairDyes);
+        var trousers = Level1Scene.Dyes("Trousers", FighterModel.TrouserDyes);
+        preview.modelsPerList = Level1Scene.OpponentLooks[0].Length;
+        for (int l = 0; l < Level1Scene.OpponentLooks.Length; l++)
+            for (int m = 0; m < preview.modelsPerList; m++)
+            {
+                var rig = Level1Scene.OpponentFigure(root.transform, l, m, shirts, hair, trousers);
+                rig.root.SetActive(false);
+                preview.models.Add(rig.root);
+            }
+
+        var camGo = GameObject.Create("RivalCam", stage);
+        camGo.transform.localPosition = RivalAt + new Vector3(0f, 1.15f, -4.3f);
+        camGo.transform.localRotation = MathX.Euler(6f, 0f, 0f);
+        var cam = camGo.AddComponent<Camera>();
+        cam.fieldOfView = 40f;
+        cam.depth = 1;
+        cam.backgroundColor = BgWarm;
+        cam.rect = new Rect(RivalWindow.x / 1080f, RivalWindow.y / 1920f, RivalWindow.w / 1080f, RivalWindow.h / 1920f);
+        cam.cullingMask = 1 << StatLayer;
+        cam.clearFlags = CameraClearFlags.SolidColor;
+    }
+
+    /// <summary>The rival's window on the duel panel (canvas), mirroring the player's sword window.</summary>
+    private static readonly UiRect RivalWindow = new(560, 990, 470, 650);
+
     /// <summary>The rest pose of a joystick-steered holder: 60° about X.</summary>
     private static readonly Quaternion RestLean = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 60f * MathX.Deg2Rad);
 
@@ -378,7 +487,11 @@ public static class TrainingScene
         var panel = Fill(canvas.transform, "DuelloPanel");
         ui.duelloPanel = panel;
         var t = panel.transform;
-        AddImage(Node(t, "Shade", 0, 0, 1080, 1920), BgDeep.WithAlpha(0.0f), null, raycast: true);
+        // The forge's camera rests while the panel is up; the stage's backdrop camera clears the screen in the
+        // smithy's deep colour and the two 3D windows draw over it, so the shade itself stays clear.
+        AddImage(Node(t, "Shade", new UiRect(0, 0, 1080, 1920)), BgDeep.WithAlpha(0f), null, raycast: true);
+        AddImage(Node(t, "Glow", UiRect.Square(540, 1150, 1500)), ForgeGlow.WithAlpha(0.10f), Icons.Circle());
+        AddImage(Node(t, "GlowCore", UiRect.Square(540, 1150, 900)), Ember.WithAlpha(0.10f), Icons.Circle());
 
         Label(t, "Title", "DUEL", 0, 1760, 1080, 140, 110, Gold);
 
@@ -391,9 +504,10 @@ public static class TrainingScene
         StatRow(pc.transform, "STAMINA", 160, out ui.playerSta);
 
         // Opponent card.
+        // Opponent card: the rival's window (its own camera draws the fighter inside it), stats below.
         var oc = Node(t, "BotCard", 560, 560, 470, 1080);
-        AddImage(Node(oc.transform, "Back", 0, 0, 470, 1080), BgWarm, Icons.Panel(36), sliced: true);
-        Icon(oc.transform, "Portrait", Icons.Helmet(), 235, 760, 300, Ember);
+        AddImage(Node(oc.transform, "Back", new UiRect(0, 0, 470, 420)), BgWarm, Icons.Panel(36), sliced: true);
+        FrameAround(oc.transform, 0, 430, 470, 650, 10, Ember);
         Label(oc.transform, "Name", "RIVAL", 0, 1090, 470, 90, 60, TextOnDark);
         StatRow(oc.transform, "STRENGTH", 300, out ui.botStr);
         StatRow(oc.transform, "STAMINA", 160, out ui.botSta);
@@ -411,6 +525,9 @@ public static class TrainingScene
         var joystick = stick.AddComponent<Joystick>();
         joystick.knob = knob.rectTransform;
         steer.joystick = joystick;
+
+        // What GO! leads to, in the band between the cards and the buttons.
+        Label(t, "Flow", "WIN THE FRUIT RACE, THEN THE SWORD FIGHT", new UiRect(40, 400, 1000, 90), TextSize.Small, SteelLight);
 
         var keep = Node(t, "KeepTraining", 60, 150, 450, 170);
         ButtonNode(keep, SteelDark, Icons.Panel(40), ui, nameof(UIManager.KeepTrainingButton), sliced: true);

@@ -117,7 +117,12 @@ public sealed class AnimationController : Component
     {
         float s = stamina.slider.value;
         float c = stamina.StaminaDecreaseAmount;
-        if (!(s > c || c < 0f)) return;
+        if (!(s > c || c < 0f))
+        {
+            // Too tired for a blow: say so where the player looks for it, unless the tap was meant for a button.
+            if (RefusedBlowCue.instance != null && !IsPointerOverUIbject()) RefusedBlowCue.instance.Play();
+            return;
+        }
 
         if (Prefs.GetInt("firstTutorial") == 0)
         {
@@ -229,6 +234,8 @@ public sealed class AnimationController : Component
         if (x == 6)
         {
             if (Prefs.GetInt("TopLevelText") == 10) return;
+            // The finished sword is still on the anvil here: the ceremony copies it before the swap hides it.
+            if (TierUpMoment.instance != null) TierUpMoment.instance.Celebrate(gm.currentSword, Prefs.GetInt("TopLevelText") + 1);
             Prefs.SetInt("TopLevelText", Prefs.GetInt("TopLevelText") + 1);
             gm.SwordChangeIngame();
             Prefs.SetFloat("topLevelSliderValue", 0f);
