@@ -62,8 +62,8 @@ public sealed class DesktopHost
         Log.Info($"data: {_paths.dataDir}");
         Log.Info(logs.fileError == null ? $"log: {logs.filePath}" : $"log: {logs.filePath} cannot be written ({logs.fileError}); logging to stdout only");
         Log.Info($"config: {_paths.settingsFile}");
-        Tempered.Content.ContentCache.folder = ContentCacheFolder.FromEnvironment();
-        Log.Info($"cache: {Tempered.Content.ContentCache.folder}");
+        Tempered.Content.DiskCache.folder = ContentCacheFolder.FromEnvironment();
+        Log.Info($"cache: {Tempered.Content.DiskCache.folder}");
         // The attribution and analytics journals sit beside the log.
         Tempered.Services.EventJournal.folder = _paths.stateDir;
         if (_o.servicesConfig != null)
@@ -130,6 +130,7 @@ public sealed class DesktopHost
             return 0;
         }
 
+        Tempered.Services.SystemBrowser.opener = new XdgOpenBrowser();
         _fonts = FontSet.Load(fonts);
         _drawer = new TextDrawer(_fonts);
         var drawer = _drawer;
@@ -149,7 +150,6 @@ public sealed class DesktopHost
         using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
         using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
 
-        int exit = 0;
         try
         {
             Loop();
@@ -167,7 +167,7 @@ public sealed class DesktopHost
             Raylib.CloseWindow();
             _world.Dispose();
         }
-        return exit;
+        return 0;
     }
 
     private void QuitOnSignal(PosixSignalContext context)
@@ -286,7 +286,7 @@ public sealed class DesktopHost
     {
         if (_firstFrameLogged) return;
         _firstFrameLogged = true;
-        Log.Info($"first frame drawn {Stopwatch.GetElapsedTime(Program.started).TotalMilliseconds:0} ms after start; content: {Tempered.Content.ContentCache.hits} read from the cache, {Tempered.Content.ContentCache.misses} made");
+        Log.Info($"first frame drawn {Stopwatch.GetElapsedTime(Program.started).TotalMilliseconds:0} ms after start; content: {Tempered.Content.DiskCache.hits} read from the cache, {Tempered.Content.DiskCache.misses} made");
     }
 
     private void TrackFocus()

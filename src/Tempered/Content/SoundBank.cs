@@ -20,18 +20,18 @@ public static class SoundBank
         for (int i = 0; i < ClankVariants; i++)
         {
             int seed = 101 + i * 17;
-            list[i] = ContentCache.Clip("clank" + seed, () => ClankClip(seed));
+            list[i] = DiskCache.Clip("clank" + seed, () => ClankClip(seed));
         }
         return list;
     });
-    private static readonly Lazy<AudioClip> _swoosh = new(() => ContentCache.Clip("swoosh7", () => SwooshClip(7)));
-    private static readonly Lazy<AudioClip> _squelch = new(() => ContentCache.Clip("squelch11", () => SquelchClip(11)));
-    private static readonly Lazy<AudioClip> _coin = new(() => ContentCache.Clip("coin13", () => CoinChimeClip(13)));
-    private static readonly Lazy<AudioClip> _click = new(() => ContentCache.Clip("click17", () => ClickClip(17)));
-    private static readonly Lazy<AudioClip> _thud = new(() => ContentCache.Clip("thud19", () => ThudClip(19)));
-    private static readonly Lazy<AudioClip> _clang = new(() => ContentCache.Clip("clang23", () => ClangClip(23)));
-    private static readonly Lazy<AudioClip> _whoosh = new(() => ContentCache.Clip("whoosh29", () => WhooshClip(29)));
-    private static readonly Lazy<AudioClip> _fanfare = new(() => ContentCache.Clip("fanfare31", () => FanfareClip(31)));
+    private static readonly Lazy<AudioClip> _swoosh = new(() => DiskCache.Clip("swoosh7", () => SwooshClip(7)));
+    private static readonly Lazy<AudioClip> _squelch = new(() => DiskCache.Clip("squelch11", () => SquelchClip(11)));
+    private static readonly Lazy<AudioClip> _coin = new(() => DiskCache.Clip("coin13", () => CoinChimeClip(13)));
+    private static readonly Lazy<AudioClip> _click = new(() => DiskCache.Clip("click17", () => ClickClip(17)));
+    private static readonly Lazy<AudioClip> _thud = new(() => DiskCache.Clip("thud19", () => ThudClip(19)));
+    private static readonly Lazy<AudioClip> _clang = new(() => DiskCache.Clip("clang23", () => ClangClip(23)));
+    private static readonly Lazy<AudioClip> _whoosh = new(() => DiskCache.Clip("whoosh29", () => WhooshClip(29)));
+    private static readonly Lazy<AudioClip> _fanfare = new(() => DiskCache.Clip("fanfare31", () => FanfareClip(31)));
 
     /// <summary>Forge clanks: the anvil's ring at slightly different pitches; pick one per blow.</summary>
     public static IReadOnlyList<AudioClip> Clanks => _clanks.Value;

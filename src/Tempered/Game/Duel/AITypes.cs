@@ -25,9 +25,9 @@ public sealed class AITypes : Component
 
     private bool _enabledOnce;
 
-    protected internal override void Awake() => instance = this;
+    protected override void Awake() => instance = this;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (_enabledOnce) return;
         _enabledOnce = true;
@@ -77,7 +77,7 @@ public sealed class AITypes : Component
         _ => -1,
     };
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tempered.Content;
 using Tempered.Engine;
 
 namespace Tempered.Game.Forge;
@@ -71,5 +72,5 @@ public sealed class BladeShowcase : Component
         showing = false;
     }
 
-    protected internal override void OnDisable() => showing = false;
+    protected override void OnDisable() => showing = false;
 }

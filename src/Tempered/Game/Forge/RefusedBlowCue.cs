@@ -29,9 +29,9 @@ public sealed class RefusedBlowCue : Component
     /// <summary>Whether the cue is playing now.</summary>
     public bool playing { get; private set; }
 
-    protected internal override void Awake() => instance = this;
+    protected override void Awake() => instance = this;
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }
@@ -76,7 +76,7 @@ public sealed class RefusedBlowCue : Component
         playing = false;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (_captured && bar != null) Restore();
     }

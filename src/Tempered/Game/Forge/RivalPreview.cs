@@ -14,7 +14,7 @@ public sealed class RivalPreview : Component
     /// <summary>The model shown now.</summary>
     public GameObject shown;
 
-    protected internal override void OnEnable() => Show();
+    protected override void OnEnable() => Show();
 
     public void Show()
     {

@@ -29,13 +29,13 @@ public sealed class TierUpMoment : Component
     /// <summary>The copy rising now, if any: a second tier-up within the moment replaces it.</summary>
     public GameObject rising;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         instance = this;
         if (banner != null) banner.SetActive(false);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }

@@ -38,17 +38,17 @@ public sealed class FruitModel : Component
     /// <summary>Whether a blade has already cut this fruit.</summary>
     public bool isCut => _cut;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (_launched) return;
         _launched = true;
         rb = GetComponent<Rigidbody2D>();
         startForce = Rng.Range(13f, 15f);
         var up = transform.up;
-        rb?.AddForce(new Vector2(up.X * startForce, up.Y * startForce), ForceMode2D.Impulse);
+        if (rb != null) rb.AddForce(new Vector2(up.X * startForce, up.Y * startForce), ForceMode2D.Impulse);
     }
 
-    protected internal override void OnTriggerEnter2D(Collider2D c)
+    protected override void OnTriggerEnter2D(Collider2D c)
     {
         if (_cut) return;
         var input = InputController.instance;
@@ -75,7 +75,7 @@ public sealed class FruitModel : Component
         }
     }
 
-    private static void ShakeCamera() => CameraShaker.instance?.ShakeOnce(1f, 1f, 0.1f, 1f);
+    private static void ShakeCamera() => CameraShaker.ShakeForBlow();
 
     private void HideAndStop(Collider2D c)
     {
@@ -93,7 +93,7 @@ public sealed class FruitModel : Component
         var input = InputController.instance;
         if (input != null && input.inRace) return;
         int bonus = input != null ? input.howmuchThePlayerWillEarnWhenHit : 0;
-        Prefs.SetInt("money", Prefs.GetInt("money") + Prefs.GetInt("increaseMoney") + bonus + fruitMoney);
+        Prefs.SetInt(StoreKeys.Money, Prefs.GetInt(StoreKeys.Money) + Prefs.GetInt(StoreKeys.IncreaseMoney) + bonus + fruitMoney);
     }
 
     /// <summary>The cut: the fruit swells, time halves, the sliced copy appears along the last drag, then all resets.</summary>
@@ -124,7 +124,7 @@ public sealed class FruitModel : Component
     }
 
     // A fruit removed during its cut's wait (its spawner's timed removal) still ends the slow motion.
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (_slowing) Time.timeScale = 1f;
     }
