@@ -6,10 +6,8 @@ using Tempered.Content;
 namespace Tempered.Tests.Fruit;
 
 /// <summary>A slicing run with a finished blade (sharpness 1).</summary>
-public class FruitSlicingTests : GameTest
+public class FruitSlicingTests : SlicingRunTest
 {
-    public FruitSlicingTests() : base(s => { s.SetFloat("blendshape", 0f); s.SetInt("bladeSap", 12); s.SetInt("TopLevelText", 2); }, scene: 1) { }
-
     private static InputController Input => InputController.instance;
     private static BladeSolo Blade => BladeSolo.instance;
 
@@ -86,17 +84,6 @@ public class FruitSlicingTests : GameTest
         game.Step("it stays hidden after a restart", () => Assert.False(BladeSolo.instance.swipeTutorial.activeSelf));
     }
 
-    private FruitModel MakeFruit(FruitKind kind, Vector3 at)
-    {
-        var spawner = Object.FindObjectOfType<FruitSpawner>();
-        var template = spawner.fruitPrefab[(int)kind];
-        var fruit = Object.Instantiate(template, at, Quaternion.Identity);
-        fruit.SetActive(true);
-        fruit.GetComponent<Rigidbody2D>().gravityScale = 0f;
-        fruit.GetComponent<Rigidbody2D>().velocity = Vector2.Zero;
-        return fruit.GetComponent<FruitModel>();
-    }
-
     [Fact]
     public void A_cut_pays_stored_money_plus_income_plus_scene_bonus_plus_fruit_money()
     {
@@ -152,7 +139,7 @@ public class FruitSlicingTests : GameTest
         // The sliced copy goes with its time, and nothing of the cut stays behind.
         game.RunFor(FruitModel.CutWait * 2 + FruitModel.SlicedLife + 0.2f);
         Assert.True(fruit == null);
-        Assert.True(sliced[0] == null);
+        Assert.False(sliced[0].gameObject.activeInHierarchy);
     }
 
     [Fact]
@@ -166,7 +153,7 @@ public class FruitSlicingTests : GameTest
         var sliced = SlicedCopies();
         Assert.Single(sliced);
         game.RunFor(FruitModel.CutWait + FruitModel.SlicedLife + 0.2f);
-        Assert.True(sliced[0] == null);
+        Assert.False(sliced[0].gameObject.activeInHierarchy);
     }
 
     [Fact]
@@ -198,7 +185,7 @@ public class FruitSlicingTests : GameTest
         game.Step();
         Assert.Equal("$" + expected, Input.totalMoneyText.text);
         game.RunFor(2.5f);
-        Assert.True(tag == null);
+        Assert.False(tag.gameObject.activeInHierarchy);
     }
 
     [Fact]
@@ -227,10 +214,6 @@ public class FruitSlicingTests : GameTest
         foreach (var root in SceneManager.GetActiveScene().rootObjects) all.AddRange(root.GetComponentsInChildren<SlicedFruit>(false));
         return all;
     }
-
-    private static void InvokeContact(FruitModel fruit, Collider2D blade) =>
-        typeof(FruitModel).GetMethod("OnTriggerEnter2D", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public)!
-            .Invoke(fruit, new object[] { blade });
 }
 
 /// <summary>A slicing run entered with a blunt (fresh) blade: sharpness starts at 0.</summary>

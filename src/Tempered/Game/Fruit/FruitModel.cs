@@ -5,7 +5,8 @@ namespace Tempered.Game.Fruit;
 
 /// <summary>
 /// One thrown fruit: launches itself along its up direction, and on a blade's touch pays, scores or
-/// simply falls apart, with a short slow-motion cut effect and a sliced copy left behind.
+/// simply falls apart, with a short slow-motion cut effect and a sliced copy left behind (taken from the
+/// template's pool and put back when its time is up).
 /// </summary>
 public sealed class FruitModel : Component
 {
@@ -106,11 +107,9 @@ public sealed class FruitModel : Component
         if (fruitSlicedPrefab != null)
         {
             var at = c != null ? c.transform.position : transform.position;
-            sliced = Instantiate(fruitSlicedPrefab, at, Quaternion.Identity);
-            sliced.SetActive(true);
             // Its end is booked at once, so that it goes even when the fruit goes first during the wait
             // (its spawner's own timed removal); the time is the same as booking it after the wait.
-            Destroy(sliced, CutWait + SlicedLife);
+            sliced = SlicedFruitPool.For(fruitSlicedPrefab).Take(at, Quaternion.Identity, CutWait + SlicedLife);
             sliced.transform.ScaleTo(sliced.transform.localScale * 0.5f, 0.1f);
             var delta = InputController.instance != null ? InputController.instance.deltaMove : Vector2.Zero;
             var s = sliced.transform.position;

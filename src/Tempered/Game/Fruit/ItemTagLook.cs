@@ -3,7 +3,7 @@ using Tempered.Engine;
 
 namespace Tempered.Game.Fruit;
 
-/// <summary>The floating "+n $" of a sliced fruit: it pops up, faces the camera and is gone after a second.</summary>
+/// <summary>The floating "+n $" of a sliced fruit: it pops up, faces the camera and hides after a second.</summary>
 public sealed class ItemTagLook : Component
 {
     public int fruitMoney;
@@ -20,9 +20,10 @@ public sealed class ItemTagLook : Component
     protected override void OnEnable()
     {
         var input = InputController.instance;
+        // Hidden rather than destroyed, so the sliced copy it belongs to can be used again whole.
         if (input != null && input.inRace)
         {
-            Destroy(gameObject);
+            gameObject.SetActive(false);
             return;
         }
         transform.position = Vector3.Zero;
@@ -31,8 +32,15 @@ public sealed class ItemTagLook : Component
         if (text != null) text.text = "+" + amount + " $";
         if (input != null) input.totalMoney += amount;
         transform.ScaleTo(PopScale, 0.5f).SetEase(Ease.OutBounce);
-        Destroy(gameObject, 1f);
+        CallByName(nameof(Hide), ShowSeconds);
     }
+
+    /// <summary>Seconds the tag shows.</summary>
+    public const float ShowSeconds = 1f;
+
+    public void Hide() => gameObject.SetActive(false);
+
+    protected override void OnDisable() => CancelCalls(nameof(Hide));
 
     protected override void Update()
     {
