@@ -143,7 +143,7 @@ public sealed class DesktopHost
         _everFocused = _focused;
 
         if (_o.seed is int seed) Rng.Seed(seed);
-        _world = new World(store);
+        _world = new World(store) { collectAfterLoads = true };
         Boot();
 
         // Ctrl+C in the terminal or a logout's SIGTERM ends the game like closing its window does.

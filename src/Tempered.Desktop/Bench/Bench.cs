@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Tempered.Desktop.Rendering;
 using Tempered.Engine;
+using Tempered.Game;
 
 namespace Tempered.Desktop;
 
@@ -48,8 +49,8 @@ public sealed class Bench
     public static IReadOnlyList<BenchScenario> GameScenarios() => new BenchScenario[]
     {
         new("training", w => Load(w, 0), BenchScript.Training),
-        new("fruit slicing", w => Load(w, 1), BenchScript.Swipes, KeepBladeSharp),
-        new("fruit slicing, 4x spawn rate", w => Load(w, 1) && SpeedUpSpawns(4f), BenchScript.Swipes, KeepBladeSharp),
+        new("fruit slicing", w => ForgeBlade() && Load(w, 1), BenchScript.Swipes, KeepBladeSharp),
+        new("fruit slicing, 4x spawn rate", w => ForgeBlade() && Load(w, 1) && SpeedUpSpawns(4f), BenchScript.Swipes, KeepBladeSharp),
         new("fruit race", w => LoadReal(w, "SwordDuello"), BenchScript.Swipes),
         new("sword fight", w => LoadReal(w, "Level 1"), BenchScript.TapsOnly),
     };
@@ -150,6 +151,14 @@ public sealed class Bench
         world.Frame(1f / 60f);
         var scene = SceneManager.GetActiveScene();
         return scene != null && scene.name == name && !PlaceholderScene.Holds(scene);
+    }
+
+    // A run starts as sharp as the forged blade; the bench starts every run with a finished one, whatever
+    // the training pass before it forged, so the spawner throws from the first frame.
+    private static bool ForgeBlade()
+    {
+        Prefs.SetFloat(StoreKeys.Blendshape, 0f);
+        return true;
     }
 
     // The bench measures a run that never ends: the blade stays sharp.

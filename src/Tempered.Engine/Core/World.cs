@@ -232,6 +232,21 @@ public sealed class World : IDisposable
     {
         if (index < 0 || index >= buildList.Count) { RequestLoad(index, null, mode); return; }
         DoLoad(index, mode);
+        CollectAfterLoad();
+    }
+
+    /// <summary>
+    /// Whether a scene load ends with a full collection. Building a scene leaves its garbage behind, and a
+    /// collection on the frame that already paid for the load is one the player does not see later in
+    /// play. The desktop host turns it on; tests and the headless game leave it off.
+    /// </summary>
+    public bool collectAfterLoads;
+
+    private void CollectAfterLoad()
+    {
+        if (!collectAfterLoads) return;
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
     }
 
     private void RunSceneLoads()
@@ -241,6 +256,7 @@ public sealed class World : IDisposable
         _loadBatch.AddRange(_loadRequests);
         _loadRequests.Clear();
         foreach (var (index, mode) in _loadBatch) DoLoad(index, mode);
+        CollectAfterLoad();
     }
 
     private void DoLoad(int index, LoadSceneMode mode)

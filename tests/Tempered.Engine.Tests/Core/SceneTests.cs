@@ -80,4 +80,25 @@ public class SceneTests : IDisposable
         var scene = SceneManager.GetActiveScene();
         Assert.Equal(scene, scene.GetRootGameObjects()[0].scene);
     }
+
+    [Fact]
+    public void With_collections_after_loads_the_garbage_a_load_left_is_gone_before_the_next_frame_plays()
+    {
+        WeakReference left = null;
+        _world.SetBuildList(new[]
+        {
+            new SceneDefinition("A", s => { }),
+            new SceneDefinition("Heavy", s => left = BuildingGarbage()),
+        });
+        _world.collectAfterLoads = true;
+        SceneManager.LoadScene("Heavy");
+        _world.Frame(Frames.Step);
+        Assert.Equal("Heavy", SceneManager.GetActiveScene().name);
+        Assert.NotNull(left);
+        Assert.False(left.IsAlive, "the load's garbage was collected with the load");
+    }
+
+    // What a builder makes and drops; out of line so nothing on this frame's stack keeps it.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference BuildingGarbage() => new(new byte[64 * 1024]);
 }
