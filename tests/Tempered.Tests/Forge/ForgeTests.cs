@@ -152,6 +152,23 @@ public class ForgeTests : GameTest
         Assert.Equal(0f, Stamina.sweatParticle1.transform.localScale.X, 2);
     }
 
+    [Theory]
+    [InlineData(0.39f, 1f)]
+    [InlineData(0.9f, 0f)]
+    public void While_game_time_stands_still_the_sweat_does_not_pile_up_tweens(float stamina, float sweatScale)
+    {
+        Stamina.slider.value = stamina;
+        game.RunFor(0.4f);
+        int before = game.World.tweens.activeCount;
+        Time.timeScale = 0f;   // as while the sponsored card shows
+        game.Step(600);
+        Assert.InRange(game.World.tweens.activeCount, 0, before + 2);
+        Time.timeScale = 1f;
+        game.RunFor(0.4f);
+        Assert.Equal(sweatScale, Stamina.sweatParticle1.transform.localScale.X, 2);
+        Assert.Equal(sweatScale, Stamina.sweatParticle2.transform.localScale.X, 2);
+    }
+
     [Fact]
     public void Shaping_fills_both_gauges_and_forty_impacts_fill_them()
     {

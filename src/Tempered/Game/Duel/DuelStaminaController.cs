@@ -58,11 +58,9 @@ public sealed class DuelStaminaController : Component
         if (playerMat != null) playerMat.SetColor(Material.DimColor, color);
     }
 
-    private void ScaleSweat(float scale, float seconds)
-    {
-        if (sweatParticle1 != null) sweatParticle1.transform.ScaleTo(scale, seconds);
-        if (sweatParticle2 != null) sweatParticle2.transform.ScaleTo(scale, seconds);
-    }
+    private readonly SweatScaler _sweat = new();
+
+    private void ScaleSweat(float scale, float seconds) => _sweat.ScaleTo(sweatParticle1, sweatParticle2, scale, seconds);
 
     /// <summary>
     /// The player's stamina regeneration: 0.01 a step, a step per 0.007 s wait (a frame in practice),

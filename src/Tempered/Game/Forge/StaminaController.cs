@@ -57,11 +57,9 @@ public sealed class StaminaController : Component
         if (playerMat != null) playerMat.SetColor(Material.DimColor, color);
     }
 
-    private void ScaleSweat(float scale, float seconds)
-    {
-        if (sweatParticle1 != null) sweatParticle1.transform.ScaleTo(scale, seconds);
-        if (sweatParticle2 != null) sweatParticle2.transform.ScaleTo(scale, seconds);
-    }
+    private readonly SweatScaler _sweat = new();
+
+    private void ScaleSweat(float scale, float seconds) => _sweat.ScaleTo(sweatParticle1, sweatParticle2, scale, seconds);
 
     /// <summary>
     /// Refills the bar by 0.01 a step, one step per wait of 0.007 s (at least a frame), counting from the
