@@ -57,8 +57,6 @@ public static class ArenaScenery
     private static Mesh Floor() => Once("floor", () =>
     {
         var mb = new MeshBuilder("ArenaFloor");
-        mb.Color(Palette.Charcoal);
-        mb.AddBox(new Vector3(0f, -0.08f, 2f), new Vector3(16f, 0.1f, 12f));
         const int rings = 4;
         for (int r = 0; r < rings; r++)
         {
@@ -86,6 +84,12 @@ public static class ArenaScenery
         }
         for (int k = 0; k < 40; k++)
             mb.AddQuadFacing(Polar(FloorRadius, MathF.Tau * k / 40), ring[k], ring[k + 1], Polar(FloorRadius, MathF.Tau * (k + 1) / 40), Vector3.UnitY);
+        // The dark ground round the flags: of its slab only the top and the edge towards the camera can be
+        // seen, and they come after the flags so that the depth test spares the ground under every flag.
+        mb.Color(Palette.Charcoal);
+        float bottom = -0.13f, top = -0.03f, left = -8f, right = 8f, near = -4f, far = 8f;
+        mb.AddQuadFacing(new Vector3(left, top, near), new Vector3(right, top, near), new Vector3(right, top, far), new Vector3(left, top, far), Vector3.UnitY);
+        mb.AddQuadFacing(new Vector3(left, bottom, near), new Vector3(right, bottom, near), new Vector3(right, top, near), new Vector3(left, top, near), -Vector3.UnitZ);
         return mb.ToMesh();
     });
 
@@ -95,13 +99,6 @@ public static class ArenaScenery
     private static Mesh Backdrop() => Once("backdrop", () =>
     {
         var mb = new MeshBuilder("ArenaBackdrop");
-        for (int row = 0; row < 9; row++)
-            for (int col = -7; col <= 7; col++)
-            {
-                float x = col * 0.9f + (row % 2) * 0.45f;
-                mb.Color((row * 7 + col * 3) % 4 == 0 ? Palette.Stone : Palette.Charcoal);
-                mb.AddBox(new Vector3(x, 0.25f + row * 0.5f, WallZ + 0.2f), new Vector3(0.86f, 0.46f, 0.3f));
-            }
         mb.Color(Palette.BgDeep);
         for (int k = -1; k <= 1; k++)
         {
@@ -122,6 +119,15 @@ public static class ArenaScenery
             mb.AddBox(new Vector3(x, 3.3f, WallZ - 0.08f), new Vector3(0.3f, 0.3f, 0.03f));
             mb.AddCylinder(new Vector3(x - 0.45f, 3.92f, WallZ - 0.05f), new Vector3(x + 0.45f, 3.92f, WallZ - 0.05f), 0.035f, 5);
         }
+        // The stones come last: the arches and banners stand in front of them, and the depth test spares
+        // the stone behind them.
+        for (int row = 0; row < 9; row++)
+            for (int col = -7; col <= 7; col++)
+            {
+                float x = col * 0.9f + (row % 2) * 0.45f;
+                mb.Color((row * 7 + col * 3) % 4 == 0 ? Palette.Stone : Palette.Charcoal);
+                mb.AddBox(new Vector3(x, 0.25f + row * 0.5f, WallZ + 0.2f), new Vector3(0.86f, 0.46f, 0.3f));
+            }
         return mb.ToMesh();
     });
 
