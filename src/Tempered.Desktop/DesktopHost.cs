@@ -249,7 +249,7 @@ public sealed class DesktopHost
         var size = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var bench = new Bench(_world, BenchFrame, () => (_scene.drawCalls, _scene.triangles), bare, _fragments,
             _o.frames ?? DesktopOptions.DefaultBenchFrames, WarmupFrames, _o.benchRounds, size, _o.screenshot);
-        bench.Run(_o.demo || SceneManager.sceneCountInBuildSettings == 0 ? Bench.CurrentScene() : Bench.GameScenarios());
+        bench.Run(_o.demo || SceneManager.sceneCountInBuildSettings == 0 ? Tempered.Testing.BenchScenes.CurrentScene() : Tempered.Testing.BenchScenes.GameScenarios());
     }
 
     private void BenchFrame(Action<InputState, int> script, int frame, BenchPass into, string screenshot)

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Tempered.Desktop.Rendering;
 using Tempered.Engine;
-using Tempered.Game;
+using Tempered.Testing;
 
 namespace Tempered.Desktop;
 
@@ -44,22 +44,6 @@ public sealed class Bench
         _rounds = Math.Max(1, rounds);
         _window = window;
     }
-
-    /// <summary>The game's scenes as the bench plays them. Scenes that have not landed are skipped.</summary>
-    public static IReadOnlyList<BenchScenario> GameScenarios() => new BenchScenario[]
-    {
-        new("training", w => Load(w, 0), BenchScript.Training),
-        new("fruit slicing", w => ForgeBlade() && Load(w, 1), BenchScript.Swipes, KeepBladeSharp),
-        new("fruit slicing, 4x spawn rate", w => ForgeBlade() && Load(w, 1) && SpeedUpSpawns(4f), BenchScript.Swipes, KeepBladeSharp),
-        new("fruit race", w => LoadReal(w, "SwordDuello"), BenchScript.Swipes),
-        new("sword fight", w => LoadReal(w, "Level 1"), BenchScript.TapsOnly),
-    };
-
-    /// <summary>Whatever the world shows now (the engine's demo scene).</summary>
-    public static IReadOnlyList<BenchScenario> CurrentScene() => new BenchScenario[]
-    {
-        new("demo", _ => true, BenchScript.Training),
-    };
 
     public void Run(IReadOnlyList<BenchScenario> scenarios)
     {
@@ -136,50 +120,6 @@ public sealed class Bench
     {
         var input = InputController.instance;
         return input != null ? input.totalSlice : 0;
-    }
-
-    private static bool Load(World world, int index)
-    {
-        world.LoadSceneNow(index);
-        return SceneManager.GetActiveScene() is { } s && s.buildIndex == index;
-    }
-
-    // A scene by name, as the game loads it (one undrawn frame), unless its slot still holds the placeholder.
-    private static bool LoadReal(World world, string name)
-    {
-        if (!SceneManager.LoadScene(name)) return false;
-        world.Frame(1f / 60f);
-        var scene = SceneManager.GetActiveScene();
-        return scene != null && scene.name == name && !PlaceholderScene.Holds(scene);
-    }
-
-    // A run starts as sharp as the forged blade; the bench starts every run with a finished one, whatever
-    // the training pass before it forged, so the spawner throws from the first frame.
-    private static bool ForgeBlade()
-    {
-        Prefs.SetFloat(StoreKeys.Blendshape, 0f);
-        return true;
-    }
-
-    // The bench measures a run that never ends: the blade stays sharp.
-    private static void KeepBladeSharp(World world)
-    {
-        var input = InputController.instance;
-        if (input != null && input.topSlider != null) input.topSlider.value = 1f;
-    }
-
-    private static bool SpeedUpSpawns(float factor)
-    {
-        var scene = SceneManager.GetActiveScene();
-        bool found = false;
-        foreach (var root in scene.GetRootGameObjects())
-            foreach (var spawner in root.GetComponentsInChildren<FruitSpawner>(true))
-            {
-                spawner.minDelay /= factor;
-                spawner.maxDelay /= factor;
-                found = true;
-            }
-        return found;
     }
 
     private void Print(BenchPass p)

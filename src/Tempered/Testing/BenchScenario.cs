@@ -1,6 +1,6 @@
 using Tempered.Engine;
 
-namespace Tempered.Desktop;
+namespace Tempered.Testing;
 
 /// <summary>
 /// One scene of the bench: how to get there (false when the game has no such scene yet), the scripted

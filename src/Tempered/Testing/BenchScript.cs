@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tempered.Engine;
 
-namespace Tempered.Desktop;
+namespace Tempered.Testing;
 
 /// <summary>
 /// Scripted input for --bench, on fixed frames so every run plays the same: taps at the forge, the
