@@ -1,7 +1,7 @@
 namespace Tempered.Content;
 
 /// <summary>
-/// Makes (or reads from the cache) the sprites and sounds the first scenes ask for, on worker threads,
+/// Makes (or reads from the cache) the sprites, sounds and meshes the first scenes ask for, on worker threads,
 /// while the host is still opening its window. These generators are pure and keep their results behind
 /// their own locks, so a scene that asks first simply waits for the one being made; nothing of the game's
 /// state (objects, scenes, time, store) is touched off the main thread.
@@ -17,6 +17,9 @@ public static class ContentWarmup
         () => { Icons.Speaker(); Icons.Vibration(); Icons.JoystickBase(); Icons.JoystickKnob(); Icons.Helmet(); },
         () => { _ = SoundBank.Clanks; _ = SoundBank.CoinChime; _ = SoundBank.Click; _ = SoundBank.Swoosh; },
         () => { _ = SoundBank.Squelch; _ = SoundBank.Thud; _ = SoundBank.Clang; _ = SoundBank.Whoosh; _ = SoundBank.Fanfare; },
+        () => { ForgeScenery.PrepareMeshes(); for (int s = 0; s < HammerModels.StageCount; s++) HammerModels.GrowthMesh(s); },
+        () => { for (int t = 0; t < SwordModels.TierCount; t += 2) SwordModels.PrepareMeshes(t); },
+        () => { for (int t = 1; t < SwordModels.TierCount; t += 2) SwordModels.PrepareMeshes(t); },
     };
 
     /// <summary>Starts the warm-up; returns at once. A failing job only means that content is made later, when asked.</summary>

@@ -88,7 +88,14 @@ public static class ForgeScenery
         return new Color(Math.Clamp(c.r * k, 0f, 1f), Math.Clamp(c.g * k, 0f, 1f), Math.Clamp(c.b * k, 0f, 1f), c.a);
     }
 
+    /// <summary>Makes the forge's meshes ahead of the scene (meshes only: safe off the main thread).</summary>
+    public static void PrepareMeshes()
+    {
+        FloorMesh(); WallMesh(); AnvilMesh(); ForgeMesh(); ForgeMouthMesh(); CoalsMesh(); BarrelMesh(); RackMesh();
+    }
+
     /// <summary>Planks running away from the camera, each a little different.</summary>
+
     private static Mesh FloorMesh() => Cached("Floor", mb =>
     {
         var rnd = new Random(11);

@@ -146,6 +146,9 @@ public static partial class SwordModels
 
     private static TierMeshes MeshesFor(int tier) => ContentCache.Get("sword/" + tier, () => MakeMeshes(tier));
 
+    /// <summary>Makes the meshes of <paramref name="tier"/> ahead of the first sword of it (meshes only: safe off the main thread).</summary>
+    public static void PrepareMeshes(int tier) => MeshesFor(tier);
+
     private static TierMeshes MakeMeshes(int tier)
     {
         var s = Styles[tier];
