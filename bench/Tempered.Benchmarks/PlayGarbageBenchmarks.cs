@@ -29,7 +29,6 @@ public class PlayGarbageBenchmarks
     public void Setup()
     {
         _game = HeadlessGame.Start(new MemoryProgressStore(), seed: 7);
-        _game.World.collectAfterLoads = true;
         _scenario = BenchScenes.GameScenarios().First(s => s.name == Scene);
     }
 
@@ -40,6 +39,7 @@ public class PlayGarbageBenchmarks
     public void Enter()
     {
         var w = _game.World;
+        w.collectAfterLoads = true;
         w.input.ReleaseAll();
         w.Frame(1f / 60f);
         if (!_scenario.enter(w)) throw new InvalidOperationException($"the game has no scene '{Scene}'");
@@ -48,6 +48,8 @@ public class PlayGarbageBenchmarks
         // The first seconds set the scene's pools and buffers up, as the first seconds of a run do.
         Play(120);
         GC.Collect();
+        // The load that ends a race or a fight is the next scene's; its collection is not play's.
+        w.collectAfterLoads = false;
     }
 
     /// <summary>Plays the scene for ten minutes, or until the scene itself moves on (a race or a fight ends).</summary>
