@@ -14,11 +14,11 @@ public static class BenchScenes
     /// <summary>The game's scenes as the bench plays them. Scenes that have not landed are skipped.</summary>
     public static IReadOnlyList<BenchScenario> GameScenarios() => new BenchScenario[]
     {
-        new("training", w => Load(w, 0), BenchScript.Training),
-        new("fruit slicing", w => ForgeBlade() && Load(w, 1), BenchScript.Swipes, KeepBladeSharp),
-        new("fruit slicing, 4x spawn rate", w => ForgeBlade() && Load(w, 1) && SpeedUpSpawns(4f), BenchScript.Swipes, KeepBladeSharp),
-        new("fruit race", w => LoadReal(w, "SwordDuello"), BenchScript.Swipes),
-        new("sword fight", w => LoadReal(w, "Level 1"), BenchScript.TapsOnly),
+        new("training", w => PromptSeen() && Load(w, 0), BenchScript.Training),
+        new("fruit slicing", w => PromptSeen() && ForgeBlade() && Load(w, 1), BenchScript.Swipes, KeepBladeSharp),
+        new("fruit slicing, 4x spawn rate", w => PromptSeen() && ForgeBlade() && Load(w, 1) && SpeedUpSpawns(4f), BenchScript.Swipes, KeepBladeSharp),
+        new("fruit race", w => PromptSeen() && LoadReal(w, "SwordDuello"), BenchScript.Swipes),
+        new("sword fight", w => PromptSeen() && LoadReal(w, "Level 1"), BenchScript.TapsOnly),
     };
 
     /// <summary>Whatever the world shows now (the engine's demo scene).</summary>
@@ -40,6 +40,14 @@ public static class BenchScenes
         world.Frame(1f / 60f);
         var scene = SceneManager.GetActiveScene();
         return scene != null && scene.name == name && !PlaceholderScene.Holds(scene);
+    }
+
+    // The rating prompt is asked once in a player's life, over whatever scene is showing; the bench plays
+    // as a player who has answered it, so that no later pass is measured under its shade.
+    private static bool PromptSeen()
+    {
+        Prefs.SetInt(StoreKeys.ReviewShown, 1);
+        return true;
     }
 
     // A run starts as sharp as the forged blade; the bench starts every run with a finished one, whatever
