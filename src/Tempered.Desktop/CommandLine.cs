@@ -29,6 +29,8 @@ public sealed class DesktopOptions
     public bool benchBaseline;
     /// <summary>With --bench: how many times every pass runs; the ratios are medians over the rounds.</summary>
     public int benchRounds = 1;
+    /// <summary>With --bench: the one scene to play (a name of the bench's scenes); null plays them all.</summary>
+    public string benchScene;
     /// <summary>Opens the window and only clears it: the yardstick for start-up time and memory.</summary>
     public bool bare;
     /// <summary>A scene to go to right after the first one (which builds the service hub): a name or a build index.</summary>
@@ -78,6 +80,8 @@ public static class CommandLine
           --bench-baseline    with --bench: also draw the bare window (clear only, and 30 lit
                               cubes) in the same run and print the game's ratios to it
           --bench-rounds N    with --bench: run every pass N times; ratios are medians
+          --bench-scene NAME  with --bench: play only that scene ("training", "fruit slicing",
+                              "fruit slicing, 4x spawn rate", "fruit race", "sword fight")
           --bare              open the window and only clear it (start-up and memory yardstick)
           --services FILE     read the publisher services' configuration (keys, analytics
                               server) from FILE instead of the shipped Content/services.json
@@ -138,6 +142,15 @@ public static class CommandLine
                     if (v == null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > 100)
                         return Fail($"--bench-rounds needs a whole number from 1 to 100{Got(v)}");
                     o.benchRounds = n;
+                    break;
+                }
+                case "--bench-scene":
+                {
+                    var v = Value();
+                    var names = Tempered.Testing.BenchScenes.GameScenarios().Select(s => s.name).ToArray();
+                    var found = names.FirstOrDefault(n => string.Equals(n, v, StringComparison.OrdinalIgnoreCase));
+                    if (found == null) return Fail($"--bench-scene needs one of {string.Join(", ", names.Select(n => $"'{n}'"))}{Got(v)}");
+                    o.benchScene = found;
                     break;
                 }
                 case "--data-dir":
@@ -210,7 +223,7 @@ public static class CommandLine
                     return Fail(arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'");
             }
         }
-        if ((o.benchBaseline || o.benchRounds != 1) && !o.bench) return Fail("--bench-baseline and --bench-rounds go with --bench");
+        if ((o.benchBaseline || o.benchRounds != 1 || o.benchScene != null) && !o.bench) return Fail("--bench-baseline, --bench-rounds and --bench-scene go with --bench");
         return new ParseResult(o, null);
     }
 

@@ -249,7 +249,9 @@ public sealed class DesktopHost
         var size = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var bench = new Bench(_world, BenchFrame, () => (_scene.drawCalls, _scene.triangles), bare, _fragments,
             _o.frames ?? DesktopOptions.DefaultBenchFrames, WarmupFrames, _o.benchRounds, size, _o.screenshot);
-        bench.Run(_o.demo || SceneManager.sceneCountInBuildSettings == 0 ? Tempered.Testing.BenchScenes.CurrentScene() : Tempered.Testing.BenchScenes.GameScenarios());
+        var scenes = _o.demo || SceneManager.sceneCountInBuildSettings == 0 ? Tempered.Testing.BenchScenes.CurrentScene() : Tempered.Testing.BenchScenes.GameScenarios();
+        if (_o.benchScene != null) scenes = scenes.Where(s => s.name == _o.benchScene).ToArray();
+        bench.Run(scenes);
     }
 
     private void BenchFrame(Action<InputState, int> script, int frame, BenchPass into, string screenshot)

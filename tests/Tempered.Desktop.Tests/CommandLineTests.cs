@@ -25,12 +25,14 @@ public class CommandLineTests
         {
             "--data-dir", "/tmp/saves", "--fullscreen", "--size", "1280x720", "--seed", "-42",
             "--frames", "180", "--screenshot", "/tmp/shot.PNG", "--demo", "--bench", "--bench-baseline", "--bench-rounds", "7",
+            "--bench-scene", "Fruit Slicing, 4x spawn rate",
         });
         Assert.True(r.ok, r.error);
         var o = r.options;
         Assert.Equal("/tmp/saves", o.dataDir);
         Assert.True(o.fullscreen && o.demo && o.bench && o.benchBaseline);
         Assert.Equal(7, o.benchRounds);
+        Assert.Equal("fruit slicing, 4x spawn rate", o.benchScene);
         Assert.Equal((1280, 720), (o.width, o.height));
         Assert.Equal(-42, o.seed);
         Assert.Equal(180, o.frames);
@@ -99,8 +101,11 @@ public class CommandLineTests
     [InlineData("--demo takes no value", "--demo=yes")]
     [InlineData("--bench-rounds needs a whole number from 1 to 100, not '0'", "--bench", "--bench-rounds", "0")]
     [InlineData("--bench-rounds needs a whole number from 1 to 100, not '101'", "--bench", "--bench-rounds", "101")]
-    [InlineData("--bench-baseline and --bench-rounds go with --bench", "--bench-baseline")]
-    [InlineData("--bench-baseline and --bench-rounds go with --bench", "--bench-rounds", "3")]
+    [InlineData("--bench-baseline, --bench-rounds and --bench-scene go with --bench", "--bench-baseline")]
+    [InlineData("--bench-baseline, --bench-rounds and --bench-scene go with --bench", "--bench-rounds", "3")]
+    [InlineData("--bench-baseline, --bench-rounds and --bench-scene go with --bench", "--bench-scene", "training")]
+    [InlineData("--bench-scene needs one of 'training', 'fruit slicing', 'fruit slicing, 4x spawn rate', 'fruit race', 'sword fight', not 'forge'", "--bench", "--bench-scene", "forge")]
+    [InlineData("--bench-scene needs one of", "--bench", "--bench-scene")]
     [InlineData("--bare takes no value", "--bare=1")]
     public void Bad_arguments_are_refused_with_a_message_that_says_why(string expected, params string[] args)
     {
