@@ -146,8 +146,11 @@ public sealed class LeaderboardManager : Component
         if (blurredImage != null) blurredImage.SetActive(false);
     }
 
+    /// <summary>A name for a rival above the player: any entry of the table but the first five.</summary>
+    public string RivalName() => names[Rng.RangeInclusive(FirstRivalName, names.Length - 1)];
+
     private (string name, int order, int score, int flag) Rival(int rank, int playerScore, int leadMin, int leadMax) =>
-        (names[Rng.RangeInclusive(FirstRivalName, names.Length - 1)], rank,
+        (RivalName(), rank,
          Wallet.SaturatingAdd(playerScore, Rng.RangeInclusive(leadMin, leadMax)), RandomFlag());
 
     private void SetRivalsActive(bool on)
