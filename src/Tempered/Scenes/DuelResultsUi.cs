@@ -147,6 +147,7 @@ public static class DuelResultsUi
         {
             var b = Button(row.transform, "Multiplier" + options[i].label, new UiRect(i * 250, 0, 220, 110), SteelDark, Icons.Pill(), reward,
                 options[i].method, sliced: true);
+            CentredOn(b.gameObject);       // the chosen option swells about its middle
             Label(b.transform, "Label", options[i].label, new UiRect(0, 0, 220, 110), TextSize.Banner, TextOnDark);
             selector.options[i] = (Image)b.targetGraphic;
             selector.values[i] = options[i].value;
@@ -158,7 +159,7 @@ public static class DuelResultsUi
     // ------------------------------------------------------------------ the ranking card
 
     /// <summary>Card size before the win panel's scale; the card is anchored at the panel's centre.</summary>
-    private const float CardW = 760, CardH = 420, RowW = 720, RowH = 72, RowX = 20;
+    private const float CardW = 760, CardH = 420, RowW = 680, RowH = 72, RowX = 40;
     private static readonly float[] RowY = { 258, 180, 102, 24 };
 
     private static GameObject BuildLeaderboard(Transform parent)
@@ -214,8 +215,8 @@ public static class DuelResultsUi
         var ink = TextOnLight;
         cell.order = Label(row.transform, "Order", "", new UiRect(24, 0, 140, RowH), TextSize.Small, ink, TextAnchor.MiddleLeft, outline: false);
         cell.flag = Icon(row.transform, "Flag", null, new UiRect(172, 10, 78, 52));
-        cell.name = Label(row.transform, "Name", "", new UiRect(266, 0, 250, RowH), TextSize.Small, ink, TextAnchor.MiddleLeft, outline: false);
-        cell.score = Label(row.transform, "Score", "", new UiRect(520, 0, 176, RowH), TextSize.Small, ink, TextAnchor.MiddleRight, outline: false);
+        cell.name = Label(row.transform, "Name", "", new UiRect(262, 0, 236, RowH), TextSize.Small, ink, TextAnchor.MiddleLeft, outline: false);
+        cell.score = Label(row.transform, "Score", "", new UiRect(500, 0, 160, RowH), TextSize.Small, ink, TextAnchor.MiddleRight, outline: false);
         return cell;
     }
 
