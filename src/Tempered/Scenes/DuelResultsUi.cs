@@ -105,6 +105,8 @@ public static class DuelResultsUi
         var claim = Button(t, "ClaimButton", UiRect.Centred(540, 455, 720, 160), Color.white, Icons.Panel(40), ui,
             nameof(DuelUIManager.GoFirstSceneRewarded), sliced: true);
         ui.moneyImage = (Image)claim.targetGraphic;
+        CentredOn(claim.gameObject);
+        claim.gameObject.AddComponent<Animator>().AddState("pulse", TrainingClips.Pulse("pulse", 0.05f, 1.1f));
         ui.moneyButtonColorful = Icons.PanelFree(40);
         ui.moneyButtonNormal = Tinted(Icons.Panel(40), BgWarm);
         var ct = claim.transform;
