@@ -25,6 +25,8 @@ public sealed class DesktopOptions
     public string screenshot;
     public bool demo;
     public bool bench;
+    /// <summary>Folder to write the application icon into (hicolor layout), then exit.</summary>
+    public string writeIcons;
 }
 
 /// <summary>Either options or the reason the command line was refused.</summary>
@@ -60,6 +62,8 @@ public static class CommandLine
           --screenshot FILE   write the last frame as a PNG to FILE
           --demo              show the engine's test scene instead of the game
           --bench             run scripted frames and print frame times and allocations
+          --write-icons DIR   write the game's icon as DIR/NxN/apps/tempered.png for the
+                              icon theme's sizes, then exit (needs no display)
 
         Exit codes: 0 done, 1 cannot run (no display, save folder in use), 2 bad arguments.
         """;
@@ -136,6 +140,13 @@ public static class CommandLine
                     if (v == null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
                         return Fail($"--frames needs a positive whole number{Got(v)}");
                     o.frames = n;
+                    break;
+                }
+                case "--write-icons":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v) || v.IndexOf('\0') >= 0) return Fail("--write-icons needs a folder");
+                    o.writeIcons = Path.GetFullPath(v);
                     break;
                 }
                 case "--screenshot":

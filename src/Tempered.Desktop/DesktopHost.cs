@@ -102,6 +102,7 @@ public sealed class DesktopHost
             return 1;
         }
         Raylib.SetWindowMinSize(DesktopOptions.MinimumWidth, DesktopOptions.MinimumHeight);
+        AppIcon.SetOnWindow();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(_o.bench ? 0 : Application.targetFrameRate);
         if (_o.fullscreen) Raylib.ToggleBorderlessWindowed();

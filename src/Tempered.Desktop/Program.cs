@@ -13,6 +13,7 @@ public static class Program
         var o = parsed.options;
         if (o.help) { Console.WriteLine(CommandLine.HelpText); return 0; }
         if (o.version) { Console.WriteLine(CommandLine.VersionText); return 0; }
+        if (o.writeIcons != null) return AppIcon.WriteThemeIcons(o.writeIcons, Console.Error) ? 0 : 1;
         // raylib would crash the process opening a window with no display to open it on.
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {

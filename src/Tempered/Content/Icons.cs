@@ -228,6 +228,36 @@ public static class Icons
 
     // ------------------------------------------------------------------ drawing
 
+    /// <summary>
+    /// The application's icon at <paramref name="size"/> pixels (the window, the app menu, the installer's
+    /// hicolor sizes): a sword over an anvil in the forge's glow on a rounded tile. Not cached: each size is
+    /// drawn once by whoever asks for it.
+    /// </summary>
+    public static Texture2D AppIcon(int size)
+    {
+        static float Anvil(Vector2 p)
+        {
+            float top = Box(p, new(0.54f, 0.44f), new(0.22f, 0.05f), 0f, 0.012f);
+            float horn = Polygon(p, new(0.33f, 0.49f), new(0.13f, 0.475f), new(0.33f, 0.395f));
+            float waist = Box(p, new(0.54f, 0.33f), new(0.09f, 0.07f), 0f, 0f);
+            float foot = Box(p, new(0.54f, 0.235f), new(0.2f, 0.04f), 0f, 0.012f);
+            return Union(Union(top, horn), Union(waist, foot));
+        }
+        static float Sword(Vector2 p) => SwordShape(p + new Vector2(0.02f, -0.1f), 45f, 0.8f);
+        static float Sparks(Vector2 p) => Union(Union(Circle(p, new(0.76f, 0.64f), 0.028f), Circle(p, new(0.84f, 0.52f), 0.02f)),
+            Union(Circle(p, new(0.68f, 0.78f), 0.018f), Circle(p, new(0.24f, 0.62f), 0.016f)));
+        return Layers(size,
+            (p => Box(p, C, new(0.47f, 0.47f), 0f, 0.15f), Palette.Outline),
+            (p => Box(p, C, new(0.435f, 0.435f), 0f, 0.12f), Palette.BgWarm),
+            (p => Intersect(Circle(p, new(0.54f, 0.42f), 0.4f), Box(p, C, new(0.435f, 0.435f), 0f, 0.12f)), Palette.Ember.WithAlpha(0.55f)),
+            (p => Circle(p, new(0.54f, 0.44f), 0.26f), Palette.ForgeGlow.WithAlpha(0.7f)),
+            (p => Anvil(p) - 0.02f, Palette.Outline),
+            (p => Anvil(p), Palette.SteelDark),
+            (p => Sword(p) - 0.022f, Palette.Outline),
+            (p => Sword(p), Palette.SteelLight),
+            (p => Sparks(p), Palette.Gold)).texture;
+    }
+
     private static readonly Vector2 C = new(0.5f, 0.5f);
 
     private static Sprite Get(string key, Func<Sprite> make)
