@@ -75,6 +75,15 @@ public static class Icons
         return Union(Union(cup, handles), Union(stem, base_));
     }));
 
+    /// <summary>A stopwatch: a ring with a crown button and two hands.</summary>
+    public static Sprite Clock() => Get("clock", () => Mono(Std, p =>
+    {
+        float face = Ring(p, new(0.5f, 0.45f), 0.34f, 0.06f);
+        float crown = Union(Box(p, new(0.5f, 0.86f), new(0.08f, 0.05f), 0f, 0.015f), Box(p, new(0.5f, 0.81f), new(0.03f, 0.04f), 0f, 0f));
+        float hands = Union(Segment(p, new(0.5f, 0.45f), new(0.5f, 0.67f), 0.035f), Segment(p, new(0.5f, 0.45f), new(0.64f, 0.38f), 0.035f));
+        return Union(Union(face, crown), hands);
+    }));
+
     public static Sprite Play() => Get("play", () => Mono(64, p => Polygon(p, new(0.3f, 0.2f), new(0.3f, 0.8f), new(0.8f, 0.5f)) - 0.04f));
 
     public static Sprite Tick() => Get("tick", () => Mono(Std, p =>
