@@ -137,6 +137,19 @@ public static class Icons
         return Union(Union(body, balls), band);
     }));
 
+    /// <summary>A five-pointed star (the rating sheet's stars).</summary>
+    public static Sprite Star() => Get("star", () => Mono(Std, p =>
+    {
+        var v = new Vector2[10];
+        for (int k = 0; k < 10; k++)
+        {
+            float a = MathF.PI / 2f + k * MathF.PI / 5f;
+            float r = k % 2 == 0 ? 0.46f : 0.2f;
+            v[k] = new Vector2(0.5f + MathF.Cos(a) * r, 0.48f + MathF.Sin(a) * r);
+        }
+        return Polygon(p, v) - 0.015f;
+    }));
+
     public static Sprite Circle() => Get("circle", () => Mono(256, p => Circle(p, C, 0.49f)));
 
     /// <summary>A ring for radial gauges and badge rims (outer radius fills the sprite, 12% thick).</summary>

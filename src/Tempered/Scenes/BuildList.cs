@@ -12,9 +12,8 @@ public static class BuildList
     {
         new(TrainingScene.Name, TrainingScene.Build),
         new(FruitSlicingScene.Name, FruitSlicingScene.Build),
-        // The duel scenes: each slot is replaced by its real builder when that scene lands.
         new(SwordDuelloScene.Name, SwordDuelloScene.Build),
         new(Level3Scene.Name, Level3Scene.Build),
-        new("Level 1", PlaceholderScene.For("SWORD FIGHT")),
+        new(Level1Scene.Name, Level1Scene.Build),
     };
 }
