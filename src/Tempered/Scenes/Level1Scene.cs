@@ -70,6 +70,9 @@ public static class Level1Scene
         BuildEffects(root.transform, player, ai);
 
         BuildScreen(stage, bars, stepper, ai);
+        // The tap-to-start hint, money, combo display and the win and fail panels, over the in-fight panel;
+        // a loss switches from the fight camera to the loss camera.
+        DuelResultsUi.Build(stage.canvas.transform, stage.gamePanel, stage.fightCamera, stage.lossCamera, player, ai);
         return stage;
     }
 
@@ -264,9 +267,5 @@ public static class Level1Scene
         var vs = Node(t, "VS", UiRect.Square(540, 1775, 96));
         AddImage(vs, Ember, Icons.Circle());
         Label(vs.transform, "Label", "VS", new UiRect(0, 0, 96, 96), TextSize.Small, TextOnDark);
-
-        // ---- The fight's result screens go here, on this canvas: the tap-to-start hint, the money and combo
-        // displays, and the win and fail panels over the in-fight panel (they switch stage.fightCamera for
-        // stage.lossCamera when the player falls).
     }
 }

@@ -11,6 +11,7 @@ public class WinSequenceTests : ResultsTest
     public void A_win_at_level_five_moves_the_level_strip_counts_the_win_and_clears_the_opponent()
     {
         int strip = store.GetInt("leveltextnumber");
+        OrvikManager.instance.OnGameStarted(5);     // as the fight's start opened it
         StartWin();
         RunWinToTheEnd();
         Assert.Equal(6, store.GetInt("levelCounter"));
@@ -18,9 +19,13 @@ public class WinSequenceTests : ResultsTest
         Assert.Equal(4, store.GetInt("duelWins"));
         Assert.False(store.HasKey("activeAI"));
         Assert.False(store.HasKey("duelloSceneFillImage"));
-        // The hub closed the fought level and opened the next one.
-        Assert.True(OrvikManager.instance.HasGameStarted);
-        Assert.Equal(6, OrvikManager.instance.currentLevel);
+        // The hub closed the fought level as won and opened the next one.
+        var hub = OrvikManager.instance;
+        Assert.True(hub.HasGameStarted);
+        var games = hub.analyticsManager.GetSession().games;
+        Assert.Equal((5, 6), (games[^2].level, games[^1].level));
+        Assert.Equal("START", games[^1].status);
+        Assert.Equal("WIN", games[^2].status);
     }
 
     [Theory]
