@@ -104,6 +104,22 @@ public class RewardTests : ResultsTest
         Assert.Equal((lo, hi), DuelUIManager.RewardBounds(min, max, bonus));
     }
 
+    [Theory]
+    [InlineData("1-ShopMoneyBonus", 200, 350)]
+    [InlineData("1-ShopUpgrades", 200, 350)]
+    [InlineData("1-Shop", 100, 100)]
+    [InlineData("1-control", 100, 100)]
+    public void The_install_s_variant_decides_the_bonus(string sample, int lo, int hi)
+    {
+        store.SetString(StoreKeys.OrvikPlayerSample, sample);
+        Restart();
+        EnterFight();
+        fighter.awardMin = fighter.awardMax = 100;
+        StartWin();
+        game.RunFor(2.1f);
+        Assert.InRange(ui.rewardWinInt, lo, hi);
+    }
+
     [Fact]
     public void Outside_the_bonus_variants_the_drawn_reward_stays_within_the_opponents_bounds()
     {
