@@ -141,13 +141,13 @@ public static class DuelResultsUi
         var selector = row.AddComponent<MultiplierSelector>();
         (string label, int value, string method)[] options =
         {
-            ("x2", 2, nameof(GetReward.Double)), ("x3", 3, nameof(GetReward.Triple)), ("x5", 5, nameof(GetReward.Fifth)),
+            ("×2", 2, nameof(GetReward.Double)), ("×3", 3, nameof(GetReward.Triple)), ("×5", 5, nameof(GetReward.Fifth)),
         };
         selector.options = new Image[options.Length];
         selector.values = new int[options.Length];
         for (int i = 0; i < options.Length; i++)
         {
-            var b = Button(row.transform, "Multiplier" + options[i].label, new UiRect(i * 250, 0, 220, 110), SteelDark, Icons.Pill(), reward,
+            var b = Button(row.transform, "Multiplier" + options[i].value, new UiRect(i * 250, 0, 220, 110), SteelDark, Icons.Pill(), reward,
                 options[i].method, sliced: true);
             CentredOn(b.gameObject);       // the chosen option swells about its middle
             Label(b.transform, "Label", options[i].label, new UiRect(0, 0, 220, 110), TextSize.Banner, TextOnDark);

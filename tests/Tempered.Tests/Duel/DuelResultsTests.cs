@@ -132,14 +132,15 @@ public class RewardTests : ResultsTest
     }
 
     [Theory]
-    [InlineData("Multiplierx2", 2, "300")]
-    [InlineData("Multiplierx3", 3, "450")]
-    [InlineData("Multiplierx5", 5, "750")]
+    [InlineData("Multiplier2", 2, "300")]
+    [InlineData("Multiplier3", 3, "450")]
+    [InlineData("Multiplier5", 5, "750")]
     public void The_selector_sets_the_multiplier_and_both_reward_texts_follow(string option, int multiplier, string shown)
     {
         StartWin();
         RunWinToTheEnd();
         ui.rewardWinInt = 150;
+        Assert.Equal("×" + multiplier, GameObjectNamed(option).GetComponentInChildren<Text>().text);
         game.Click(GameObjectNamed(option));
         Assert.Equal(multiplier, ui.rewardWinIntMultiplier);
         game.Step();
@@ -239,7 +240,7 @@ public class ResultButtonTests : ResultsTest
         WinAndWait();
         store.SetInt("isBotStronger", 0);
         ui.rewardWinInt = 150;
-        game.Click(GameObjectNamed("Multiplierx3"));
+        game.Click(GameObjectNamed("Multiplier3"));
         ReadyAd();
         game.Click(GameObjectNamed("ClaimButton"));
         Assert.NotNull(Ads.aRewarded);
