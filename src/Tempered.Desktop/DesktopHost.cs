@@ -132,7 +132,6 @@ public sealed class DesktopHost
         using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
         using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
 
-        int exit = 0;
         try
         {
             Loop();
@@ -148,7 +147,7 @@ public sealed class DesktopHost
             Raylib.CloseWindow();
             _world.Dispose();
         }
-        return exit;
+        return 0;
     }
 
     private void QuitOnSignal(PosixSignalContext context)

@@ -32,7 +32,7 @@ public static class ServiceHub
         var offlineCanvas = Canvas("NoInternetCanvas", OverlaySortOrder);
         offlineCanvas.transform.SetParent(offline.transform, false);
         AddImage(Fill(offlineCanvas.transform, "Shade"), BgDeep.WithAlpha(0.94f), raycast: true);
-        Label(offlineCanvas.transform, "Message", "NO CONNECTION", 90, 900, 900, 140, 72, TextOnDark);
+        Label(offlineCanvas.transform, "Message", "NO CONNECTION", new UiRect(90, 900, 900, 140), 72, TextOnDark);
         var noInternet = offline.AddComponent<NoInternetManager>();
         noInternet.canvas = offlineCanvas;
 
@@ -61,12 +61,12 @@ public static class ServiceHub
         var content = Fill(canvas.transform, "Content");
         AddImage(Fill(content.transform, "Dim"), new Color(0f, 0f, 0f, 0.62f), raycast: true);
 
-        var card = Node(content.transform, "Card", 140, 600, 800, 760);
+        var card = Node(content.transform, "Card", new UiRect(140, 600, 800, 760));
         AddImage(card, Cream, Icons.Panel(48), sliced: true);
         var ct = card.transform;
-        Label(ct, "Title", "SETTINGS", 0, 620, 800, 110, 72, TextOnLight, outline: false);
+        Label(ct, "Title", "SETTINGS", new UiRect(0, 620, 800, 110), 72, TextOnLight, outline: false);
 
-        var buttons = Node(ct, "Buttons", 0, 0, 800, 600);
+        var buttons = Node(ct, "Buttons", new UiRect(0, 0, 800, 600));
         var bt = buttons.transform;
 
         var manager = host.AddComponent<SettingManager>();
@@ -76,11 +76,11 @@ public static class ServiceHub
         manager.soundbutton = ToggleRow(bt, "Sound", "SOUND", Icons.Speaker(), 420, manager, nameof(SettingManager.Sound));
         manager.hapticbutton = ToggleRow(bt, "Haptic", "VIBRATION", Icons.Vibration(), 240, manager, nameof(SettingManager.Haptic));
 
-        var close = NodeCentred(ct, "Close", 740, 700, 96, 96);
+        var close = NodeCentred(ct, "Close", UiRect.Centred(740, 700, 96, 96));
         manager.bClose = ButtonNode(close, Ember, Icons.Circle(), null, null);
-        Icon(close.transform, "Cross", Icons.Cross(), 48, 48, 56, TextOnDark);
+        Icon(close.transform, "Cross", Icons.Cross(), UiRect.Square(48, 48, 56), TextOnDark);
 
-        manager.tVersion = Label(ct, "Version", "v" + Application.version, 0, 40, 800, 60, 30, TextOnLight.WithAlpha(0.7f), outline: false);
+        manager.tVersion = Label(ct, "Version", "v" + Application.version, new UiRect(0, 40, 800, 60), 30, TextOnLight.WithAlpha(0.7f), outline: false);
         buttons.SetActive(false);
     }
 
@@ -88,12 +88,13 @@ public static class ServiceHub
     private static GameObject ToggleRow(Transform parent, string name, string label, Sprite icon, float y, Component target, string method)
     {
         // The disc sits behind the toggle so the toggle's own first child, the off mark, draws over its icon.
-        AddImage(NodeCentred(parent, name + "Disc", 190, y, 150, 150), Ember, Icons.Circle());
-        var go = NodeCentred(parent, name + "Button", 190, y, 150, 150);
+        AddImage(NodeCentred(parent, name + "Disc", UiRect.Centred(190, y, 150, 150)), Ember, Icons.Circle());
+        var go = NodeCentred(parent, name + "Button", UiRect.Centred(190, y, 150, 150));
         ButtonNode(go, TextOnDark, icon, target, method);
-        var off = Icon(go.transform, "Off", Icons.Cross(), 75, 75, 130, Negative);   // child 0: the off mark
+        var off = Icon(go.transform, "Off", Icons.Cross(), UiRect.Square(75, 75, 130), Negative);
+        off.transform.SetSiblingIndex(ChildSlots.ToggleOffMark);
         off.gameObject.SetActive(false);
-        Label(parent, name + "Label", label, 300, y - 55, 460, 110, 56, TextOnLight, TextAnchor.MiddleLeft, outline: false);
+        Label(parent, name + "Label", label, new UiRect(300, y - 55, 460, 110), TextSize.Banner, TextOnLight, TextAnchor.MiddleLeft, outline: false);
         return go;
     }
 }

@@ -18,7 +18,7 @@ public sealed class AdsManager : BaseManager
     /// <summary>Rewarded requests made in this process (the analytics session reports them).</summary>
     public int rewardedRequests;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         Log.Warn("[Zendal][CONFIG][Ads] not init");

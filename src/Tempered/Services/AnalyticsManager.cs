@@ -33,7 +33,7 @@ public sealed class AnalyticsManager : BaseManager
 
     private static readonly JsonSerializerOptions JsonOptions = new() { IncludeFields = true };
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _appData = BuildAppData();
         if (_appData.session == null) GetSession();
@@ -87,7 +87,7 @@ public sealed class AnalyticsManager : BaseManager
         return session;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         float dt = Time.unscaledDeltaTime;
         if (_timeNb < TIME_LOAD_NB)
@@ -200,7 +200,7 @@ public sealed class AnalyticsManager : BaseManager
         if (SHOW_DEBUG && _appData != null) Log.Info("DebugSession " + JsonSerializer.Serialize(_appData.session, JsonOptions));
     }
 
-    protected internal override void OnApplicationPause(bool paused)
+    protected override void OnApplicationPause(bool paused)
     {
         if (paused)
         {
@@ -209,7 +209,7 @@ public sealed class AnalyticsManager : BaseManager
         else if (_appData == null || _appData.session == null) GetSession();
     }
 
-    protected internal override void OnApplicationQuit()
+    protected override void OnApplicationQuit()
     {
         base.OnApplicationQuit();
         SessionEnd();

@@ -45,7 +45,7 @@ public sealed class OrvikManager : BaseManager
     public RequestManager requestManager { get; set; }
     public SettingManager settingManager { get; set; }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (instance != null && instance != this)
         {
@@ -105,7 +105,7 @@ public sealed class OrvikManager : BaseManager
         if (dataManager != null) dataManager.IncrementLevelPlayed(levelComplete);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (instance == this) instance = null;
         if (OrvikMANAGER == this) OrvikMANAGER = null;

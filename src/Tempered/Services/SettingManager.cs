@@ -22,38 +22,41 @@ public sealed class SettingManager : BaseManager
 
     private bool _wired;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
-        bLang?.gameObject.SetActive(false);
-        content?.SetActive(false);
+        if (bLang != null) bLang.gameObject.SetActive(false);
+        if (content != null) content.SetActive(false);
     }
 
     public bool isShown => content != null && content.activeSelf;
 
     public void Show()
     {
-        content?.SetActive(true);
+        if (content != null) content.SetActive(true);
         if (_wired) return;
         _wired = true;
-        panelBts?.SetActive(true);
-        bClose?.onClick.AddListener(Hide);
+        if (panelBts != null) panelBts.SetActive(true);
+        if (bClose != null) bClose.onClick.AddListener(Hide);
     }
 
-    public void Hide() => content?.SetActive(false);
+    public void Hide()
+    {
+        if (content != null) content.SetActive(false);
+    }
 
     /// <summary>Switches sound: off sets the master volume to 0 and shows the off mark.</summary>
     public void Sound()
     {
-        if (Prefs.GetInt("sound") != 0)
+        if (Prefs.GetInt(StoreKeys.Sound) != 0)
         {
-            Prefs.SetInt("sound", 0);
+            Prefs.SetInt(StoreKeys.Sound, 0);
             AudioListener.volume = 0f;
             SetMark(soundbutton, true);
         }
         else
         {
-            Prefs.SetInt("sound", 1);
+            Prefs.SetInt(StoreKeys.Sound, 1);
             AudioListener.volume = 1f;
             SetMark(soundbutton, false);
         }
@@ -62,21 +65,22 @@ public sealed class SettingManager : BaseManager
     /// <summary>Switches vibration; every vibration in the game reads "haptic" first.</summary>
     public void Haptic()
     {
-        if (Prefs.GetInt("haptic") != 0)
+        if (Prefs.GetInt(StoreKeys.Haptic) != 0)
         {
-            Prefs.SetInt("haptic", 0);
+            Prefs.SetInt(StoreKeys.Haptic, 0);
             SetMark(hapticbutton, true);
         }
         else
         {
-            Prefs.SetInt("haptic", 1);
+            Prefs.SetInt(StoreKeys.Haptic, 1);
             SetMark(hapticbutton, false);
         }
     }
 
-    private static void SetMark(GameObject toggle, bool show)
+    /// <summary>Shows or hides the "off" mark of a settings toggle.</summary>
+    public static void SetMark(GameObject toggle, bool show)
     {
-        if (toggle == null || toggle.transform.childCount == 0) return;
-        toggle.transform.GetChild(0).gameObject.SetActive(show);
+        if (toggle == null || toggle.transform.childCount <= ChildSlots.ToggleOffMark) return;
+        toggle.transform.GetChild(ChildSlots.ToggleOffMark).gameObject.SetActive(show);
     }
 }
