@@ -1,5 +1,6 @@
 using Tempered.Engine;
 using Tempered.Services;
+using Tempered.Services.Mediation;
 
 namespace Tempered.Tests.Duel;
 
@@ -161,13 +162,41 @@ public class RewardTests : ResultsTest
 
 public class ResultButtonTests : ResultsTest
 {
-    private AdsManager Ads => OrvikManager.instance.adsManager;
+    private const float SpotSeconds = 2f;
+
+    private static AdsManager Ads => OrvikManager.instance.adsManager;
+    private static MediationSdk Sdk => MediationSdk.instance;
+    private static SponsoredCard Card => Sdk.card;
+
+    public ResultButtonTests()
+    {
+        // A network that loads quickly and never fails, with short spots; set after boot, it governs the run.
+        Sdk.settings.failureRate = 0f;
+        Sdk.settings.displayFailureRate = 0f;
+        Sdk.settings.loadDelaySeconds = 0.5f;
+        Sdk.settings.rewardedSeconds = SpotSeconds;
+    }
 
     private void WinAndWait(int money = 1000)
     {
         store.SetInt("money", money);
         StartWin();
         RunWinToTheEnd();
+    }
+
+    private static void AdIsReady() =>
+        Assert.True(Ads.IsRewardBasedVideo(), "no rewarded advertisement was ready when the panel offered the claim");
+
+    /// <summary>Presses the claim, watches the sponsored card to its end (or closes it early), and lets the close land.</summary>
+    private void ClaimAndWatch(bool toTheEnd)
+    {
+        AdIsReady();
+        game.Click(GameObjectNamed("ClaimButton"));
+        Assert.True(game.RunUntil(() => Card.isShowing, 1f), "the sponsored card never showed");
+        game.RunFor(toTheEnd ? SpotSeconds + 0.2f : SpotSeconds / 2f);
+        Assert.Equal(toTheEnd, Card.rewardEarned);
+        game.Click(Card.closeButton);
+        game.Step(2);
     }
 
     [Theory]
@@ -221,17 +250,10 @@ public class ResultButtonTests : ResultsTest
         store.SetInt("isBotStronger", 2);
         ui.rewardWinInt = 150;
         ui.rewardWinIntMultiplier = 3;
-        ReadyAd();
-        game.Click(GameObjectNamed("ClaimButton"));
-        Ads.aRewarded(true);
+        ClaimAndWatch(toTheEnd: true);
         Assert.Equal(1450, Money);
-        Assert.Equal(2, store.GetInt("isBotStronger"));
-    }
-
-    private void ReadyAd()
-    {
-        Ads._isEnableRewarded = true;
-        Ads.rewardedLoaded = true;
+        Assert.Equal((2, 0, 4), (store.GetInt("isBotStronger"), store.GetInt("won"), store.GetInt("randomy")));
+        Assert.Equal(0, game.ActiveScene.buildIndex);
     }
 
     [Fact]
@@ -241,40 +263,51 @@ public class ResultButtonTests : ResultsTest
         store.SetInt("isBotStronger", 0);
         ui.rewardWinInt = 150;
         game.Click(GameObjectNamed("Multiplier3"));
-        ReadyAd();
+        AdIsReady();
         game.Click(GameObjectNamed("ClaimButton"));
-        Assert.NotNull(Ads.aRewarded);
+        Assert.True(game.RunUntil(() => Card.isShowing, 1f));
+        game.RunFor(SpotSeconds + 0.2f);
         Assert.Equal(1000, Money);                // nothing until the advertisement closes
-        Ads.aRewarded(true);
+        Assert.Equal(ResultsTest.SceneName, game.ActiveScene.name);
+        game.Click(Card.closeButton);
+        game.Step(2);
         Assert.Equal(1450, Money);
         Assert.Equal((1, 1), (store.GetInt("won"), store.GetInt("isBotStronger")));
         Assert.InRange(store.GetInt("randomy"), 1, 10);
-        game.Step();
         Assert.Equal(0, game.ActiveScene.buildIndex);
+        // The slow motion of the panel is over: the forge runs at full speed.
+        Assert.Equal(1f, Time.timeScale);
     }
 
     [Fact]
     public void An_advertisement_closed_early_pays_nothing_and_the_panel_stays()
     {
         WinAndWait();
-        ReadyAd();
-        game.Click(GameObjectNamed("ClaimButton"));
-        Ads.aRewarded(false);
+        store.SetInt("won", 0);
+        ClaimAndWatch(toTheEnd: false);
         game.Step(3);
         Assert.Equal(1000, Money);
+        Assert.Equal(0, store.GetInt("won"));
         Assert.Equal(ResultsTest.SceneName, game.ActiveScene.name);
         Assert.True(ui.Winpanel.activeSelf);
         Assert.True(ui.rewardedUnavailable.activeSelf);
+        // The panel's slow motion is back after the card's stop of game time.
+        Assert.Equal(0.5f, Time.timeScale);
     }
 
     [Fact]
-    public void With_no_advertisement_ready_the_claim_reports_it_and_the_player_stays_on_the_panel()
+    public void With_no_advertisement_loaded_the_claim_reports_it_and_the_player_stays_on_the_panel()
     {
+        // Every load comes back empty: the panel never has an advertisement to offer.
+        Sdk.settings.failureRate = 1f;
         WinAndWait();
+        Assert.False(Ads.IsRewardBasedVideo());
         game.Click(GameObjectNamed("ClaimButton"));
         game.Step(3);
+        Assert.False(Card.isShowing);
         Assert.Equal(1000, Money);
         Assert.Equal(ResultsTest.SceneName, game.ActiveScene.name);
+        Assert.True(ui.Winpanel.activeSelf);
         Assert.True(ui.rewardedUnavailable.activeSelf);
         game.RunFor(2f);
         Assert.False(ui.rewardedUnavailable.activeSelf);
@@ -287,9 +320,10 @@ public class ResultButtonTests : ResultsTest
     public void A_late_advertisement_after_declining_pays_nothing_more()
     {
         WinAndWait();
-        ReadyAd();
+        AdIsReady();
         game.Click(GameObjectNamed("ClaimButton"));
         var pending = Ads.aRewarded;
+        Assert.NotNull(pending);
         ui.GoFirstScene();
         int afterDecline = Money;
         pending(true);

@@ -61,13 +61,13 @@ public sealed class DuelUIManager : Component
 
     private readonly CachedNumberText _money = new(), _final = new(), _finalRewarded = new(), _combo = new(ComboPrefix);
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         instance = this;
         Time.timeScale = 1f;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (_firstEnableDone) return;
         _firstEnableDone = true;
@@ -81,7 +81,7 @@ public sealed class DuelUIManager : Component
         if (moneyImage != null) moneyImage.sprite = moneyButtonColorful;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (player != null && player.DuelStarted && taptoStartText != null && taptoStartText.gameObject.activeSelf)
             taptoStartText.gameObject.SetActive(false);
@@ -265,7 +265,7 @@ public sealed class DuelUIManager : Component
         rewardedUnavailable.SetActive(false);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }

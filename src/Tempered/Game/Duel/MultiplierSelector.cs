@@ -10,7 +10,7 @@ public sealed class MultiplierSelector : Component
 
     private int _shown = int.MinValue;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var ui = DuelUIManager.instance;
         if (ui == null || ui.rewardWinIntMultiplier == _shown) return;

@@ -53,7 +53,7 @@ public sealed class LeaderboardManager : Component
 
     private bool _filled;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         StartRoutine(LeaderBoardAnimation(true));
         if (_filled) return;
