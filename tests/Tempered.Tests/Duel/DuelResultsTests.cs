@@ -184,6 +184,8 @@ public class ResultButtonTests : ResultsTest
         RunWinToTheEnd();
     }
 
+    private string Notice => ui.rewardedUnavailable.GetComponent<Text>().text;
+
     private static void AdIsReady() =>
         Assert.True(Ads.IsRewardBasedVideo(), "no rewarded advertisement was ready when the panel offered the claim");
 
@@ -291,6 +293,7 @@ public class ResultButtonTests : ResultsTest
         Assert.Equal(ResultsTest.SceneName, game.ActiveScene.name);
         Assert.True(ui.Winpanel.activeSelf);
         Assert.True(ui.rewardedUnavailable.activeSelf);
+        Assert.Equal(DuelUIManager.NotWatchedText, Notice);
         // The panel's slow motion is back after the card's stop of game time.
         Assert.Equal(0.5f, Time.timeScale);
     }
@@ -309,6 +312,7 @@ public class ResultButtonTests : ResultsTest
         Assert.Equal(ResultsTest.SceneName, game.ActiveScene.name);
         Assert.True(ui.Winpanel.activeSelf);
         Assert.True(ui.rewardedUnavailable.activeSelf);
+        Assert.Equal(DuelUIManager.NoAdText, Notice);
         game.RunFor(2f);
         Assert.False(ui.rewardedUnavailable.activeSelf);
         // The way out still works afterwards.

@@ -15,6 +15,8 @@ public sealed class DuelUIManager : Component
     /// <summary>The label the decline button shows once it appears.</summary>
     public const string DeclineLabel = "NO THANKS";
     public const string ComboPrefix = "COMBO x";
+    /// <summary>What the claim says when it pays nothing: no advertisement to show, or one closed before its end.</summary>
+    public const string NoAdText = "NO AD TO WATCH RIGHT NOW", NotWatchedText = "WATCH TO THE END FOR THE REWARD";
 
     public Text taptoStartText;
     public Text comboText;
@@ -47,7 +49,7 @@ public sealed class DuelUIManager : Component
     /// <summary>The player's fighter and the opponent, as the scene pairs them.</summary>
     public IPlayerFighter player;
     public IOpponentAward opponent;
-    /// <summary>Shown for a moment when a rewarded claim finds no advertisement to show.</summary>
+    /// <summary>Shown for a moment when a rewarded claim pays nothing; its text says why.</summary>
     public GameObject rewardedUnavailable;
 
     /// <summary>The leaderboard panel's vertical position and scale on the win panel.</summary>
@@ -58,6 +60,9 @@ public sealed class DuelUIManager : Component
     // second button) must not pay a second time.
     private bool _leaving;
     private RoutineHandle _unavailableFlash;
+    // Set while the advertising service is being asked: a "no reward" that comes back at once means no
+    // advertisement could be shown, one that comes later means the player closed it early.
+    private bool _asking;
 
     private readonly CachedNumberText _money = new(), _final = new(), _finalRewarded = new(), _combo = new(ComboPrefix);
 
@@ -198,13 +203,15 @@ public sealed class DuelUIManager : Component
     {
         if (_leaving) return;
         var ads = Ads;
-        if (ads == null) { RewardedUnavailable(); return; }
-        ads.ShowRewarded(OnRewardedClosed);
+        if (ads == null) { RewardedUnavailable(NoAdText); return; }
+        _asking = true;
+        try { ads.ShowRewarded(OnRewardedClosed); }
+        finally { _asking = false; }
     }
 
     private void OnRewardedClosed(bool earned)
     {
-        if (!earned) { RewardedUnavailable(); return; }
+        if (!earned) { RewardedUnavailable(_asking ? NoAdText : NotWatchedText); return; }
         if (_leaving) return;
         _leaving = true;
         RecordResult();
@@ -251,9 +258,11 @@ public sealed class DuelUIManager : Component
 
     private static void LoadForge() => SceneManager.LoadScene(0);
 
-    private void RewardedUnavailable()
+    private void RewardedUnavailable(string why)
     {
         if (rewardedUnavailable == null || !isActiveAndEnabled) return;
+        var label = rewardedUnavailable.GetComponent<Text>();
+        if (label != null) label.text = why;
         StopRoutine(_unavailableFlash);
         _unavailableFlash = StartRoutine(FlashUnavailable());
     }
