@@ -175,10 +175,8 @@ public static class DuelResultsUi
         var lb = card.AddComponent<LeaderboardManager>();
         lb.flags = Flags.All();
         lb.LeaderboardData = LeaderboardRecord.ForThisRun();
-        lb.cell_1 = Row(t, "Cell1", RowY[0], player: false);
-        lb.cell_2 = Row(t, "Cell2", RowY[1], player: false);
-        lb.cell_3 = Row(t, "Cell3", RowY[2], player: false);
-
+        // Streaming rows go under everything else: the last of them are still on their way down when the
+        // blur lifts, and the new rivals must cover them rather than show through them.
         var scroll = Node(t, "ScrollCells", new UiRect(0, 0, CardW, CardH));
         lb.scrollCellsParent = scroll;
         lb.cellTop = CentredOn(Node(scroll.transform, "CellTop", RowRect(RowY[0]))).rectTransform;
@@ -192,6 +190,10 @@ public static class DuelResultsUi
         AddImage(blur, Cream.WithAlpha(0.78f), Icons.Panel(24, outlined: false), sliced: true);
         blur.SetActive(false);
         lb.blurredImage = blur;
+
+        lb.cell_1 = Row(t, "Cell1", RowY[0], player: false);
+        lb.cell_2 = Row(t, "Cell2", RowY[1], player: false);
+        lb.cell_3 = Row(t, "Cell3", RowY[2], player: false);
 
         lb.cell_Player = Row(t, "CellPlayer", RowY[3], player: true);
         return card;

@@ -109,6 +109,26 @@ public class LeaderboardClimbTests : ResultsTest
     }
 
     [Fact]
+    public void Rows_still_streaming_when_the_blur_lifts_stay_under_the_new_rivals_and_the_player()
+    {
+        WinAndClimbUntilTheBlurLifts();
+        var scroll = Board.scrollCellsParent.transform;
+        Assert.True(scroll.childCount > 2, "no streaming row was left when the blur lifted");
+        int under = Math.Max(scroll.GetSiblingIndex(), Board.blurredImage.transform.GetSiblingIndex());
+        foreach (var row in new[] { Board.cell_1, Board.cell_2, Board.cell_3 })
+            Assert.True(row.transform.GetSiblingIndex() > under, $"{row.gameObject.name} is drawn under the streaming rows");
+        Assert.Equal(Board.transform.childCount - 1, Board.cell_Player.transform.GetSiblingIndex());
+    }
+
+    private void WinAndClimbUntilTheBlurLifts()
+    {
+        StartWin();
+        Assert.True(game.RunUntil(() => ui.Winpanel.activeSelf, 3f));
+        Assert.True(game.RunUntil(() => Board.blurredImage.activeSelf, 2f));
+        Assert.True(game.RunUntil(() => !Board.blurredImage.activeSelf, 5f));
+    }
+
+    [Fact]
     public void After_the_climb_new_rivals_sit_just_above_the_player_in_order_and_never_from_the_first_five_names()
     {
         var seen = new HashSet<string>();
