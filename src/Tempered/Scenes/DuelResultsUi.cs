@@ -116,7 +116,8 @@ public static class DuelResultsUi
         Icon(ct, "Coin", Icons.Coin(), UiRect.Square(450, 80, 80));
         ui.finalMoneytextRewarded = Label(ct, "FinalMoneyRewarded", "0", new UiRect(500, 20, 200, 120), TextSize.Banner, Gold, TextAnchor.MiddleLeft);
 
-        var unavailable = Label(t, "RewardedUnavailable", DuelUIManager.NoAdText, new UiRect(140, 330, 800, 60), TextSize.Small, Negative);
+        // Between the claim (even at the top of its pulse) and the decline button.
+        var unavailable = Label(t, "RewardedUnavailable", DuelUIManager.NoAdText, new UiRect(90, 298, 900, 64), TextSize.Small + 4, Negative);
         unavailable.gameObject.SetActive(false);
         ui.rewardedUnavailable = unavailable.gameObject;
 
