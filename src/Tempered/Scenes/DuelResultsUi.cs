@@ -48,8 +48,9 @@ public static class DuelResultsUi
         var pulse = hint.AddComponent<Animator>();
         pulse.AddState("pulse", TrainingClips.Pulse("pulse", 0.08f, 0.9f));
 
-        // The combo counter: its own node carries the animator, so hiding the text leaves the clips running.
-        var combo = Node(t, "Combo", UiRect.Centred(540, 1300, 640, 130));
+        // The combo counter, above the fighters' heads and under the money: its own node carries the animator, so
+        // hiding the text leaves the clips running.
+        var combo = Node(t, "Combo", UiRect.Centred(540, 1425, 640, 130));
         combo.transform.localScale = Vector3.Zero;
         ui.comboText = AddText(Fill(combo.transform, "ComboText"), DuelUIManager.ComboPrefix + "0", TextSize.Headline - 24, Gold);
         ui.comboText.enabled = false;
