@@ -72,7 +72,7 @@ public static class Level1Scene
         stage.fightCamera.AddComponent<CameraNoise>();
         shake.virtualCamera = stage.fightCamera;
 
-        stage.lossCamera = Camera(parent, "LossCamera", new Vector3(0.3f, 1.2f, -4.6f), new Vector3(4f, -6f, 0f), 54f, 0);
+        stage.lossCamera = Camera(parent, "LossCamera", new Vector3(0.1f, 1.25f, -5.2f), new Vector3(4f, 0f, 0f), 54f, 0);
         stage.lossCamera.SetActive(false);
 
         // Staging shots for trailers and screenshots, stepped through with A … H.
