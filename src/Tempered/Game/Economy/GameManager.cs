@@ -95,7 +95,7 @@ public sealed class GameManager : Component
         var stamina = StaminaController.instance;
         if (stamina != null) stamina.StaminaDecreaseAmount = HitCost(Prefs.GetFloat("staminaDecreaseAmount"));
 
-        if (Input.GetKey(Key.Space)) Prefs.SetInt("money", Prefs.GetInt("money") + 100);
+        if (Input.GetKey(Key.Space)) Wallet.Earn(100);
     }
 
     /// <summary>Stamina a hit costs for a stored saving: 0.2 − saving, or 0.01 once the saving passes 0.2.</summary>
@@ -118,7 +118,7 @@ public sealed class GameManager : Component
     public bool EnoughMoneyforStrength() => money >= strengthMoney;
     public bool EnoughMoneyforStamina() => money >= staminaMoney;
 
-    public void IncreaseMoney() => Prefs.SetInt("money", Prefs.GetInt("money") + increaseMoney);
+    public void IncreaseMoney() => Wallet.Earn(increaseMoney);
 
     private enum Track { Income, Strength, Stamina }
 

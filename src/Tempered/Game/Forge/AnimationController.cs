@@ -157,7 +157,7 @@ public sealed class AnimationController : Component
     {
         stamina.slider.value -= cost;
         gm.TopLevelSliderValIncrease();
-        Prefs.SetInt("money", Prefs.GetInt("money") + gm.increaseMoney);
+        Wallet.Earn(gm.increaseMoney);
     }
 
     private static void ShakeCamera() => CameraShaker.instance?.ShakeOnce(1f, 1f, 0.1f, 1f);
