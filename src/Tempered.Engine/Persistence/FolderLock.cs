@@ -8,12 +8,8 @@ namespace Tempered.Engine;
 /// deleted, so this guard lasts as long as the running game. The kernel drops it when the holder exits,
 /// however it exits.
 /// </summary>
-internal sealed partial class FolderLock : IDisposable
+internal sealed class FolderLock : IDisposable
 {
-    private const int O_RDONLY = 0, O_CLOEXEC = 0x80000;
-    private const int LOCK_EX = 2, LOCK_NB = 4;
-    private const int EWOULDBLOCK = 11;
-
     private int _fd;
 
     private FolderLock(int fd) { _fd = fd; }
@@ -25,34 +21,20 @@ internal sealed partial class FolderLock : IDisposable
     /// </summary>
     public static FolderLock TryTake(string dir)
     {
-        if (!OperatingSystem.IsLinux()) throw new PlatformNotSupportedException("no folder locks here");
-        int fd;
-        try { fd = open(dir, O_RDONLY | O_CLOEXEC); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            throw new PlatformNotSupportedException("no C library to take folder locks with", e);
-        }
+        if (!Posix.available) throw new PlatformNotSupportedException("no folder locks here");
+        int fd = Posix.Open(dir, Posix.O_RDONLY | Posix.O_CLOEXEC);
         if (fd < 0) throw new IOException($"The data folder {dir} cannot be opened (errno {Marshal.GetLastPInvokeError()}).");
-        if (flock(fd, LOCK_EX | LOCK_NB) == 0) return new FolderLock(fd);
+        if (Posix.Flock(fd, Posix.LOCK_EX | Posix.LOCK_NB) == 0) return new FolderLock(fd);
         int errno = Marshal.GetLastPInvokeError();
-        close(fd);
-        if (errno == EWOULDBLOCK) return null;
+        Posix.Close(fd);
+        if (errno == Posix.EWOULDBLOCK) return null;
         throw new IOException($"The data folder {dir} cannot be locked (errno {errno}).");
     }
 
     public void Dispose()
     {
         if (_fd < 0) return;
-        close(_fd);
+        Posix.Close(_fd);
         _fd = -1;
     }
-
-    [LibraryImport("libc.so.6", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int open(string path, int flags);
-
-    [LibraryImport("libc.so.6", EntryPoint = "flock", SetLastError = true)]
-    private static partial int flock(int fd, int operation);
-
-    [LibraryImport("libc.so.6", EntryPoint = "close", SetLastError = true)]
-    private static partial int close(int fd);
 }
