@@ -106,6 +106,10 @@ public sealed class GameProcess : IDisposable
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(root, "xdg-data");
         psi.Environment["XDG_STATE_HOME"] = stateDir;
         psi.Environment["XDG_CONFIG_HOME"] = configDir;
+        // xvfb-run keeps its server's files in a folder under TMPDIR and fails the run (exit 5) when that
+        // folder is gone at the end; in a /tmp shared with other test runs it sometimes is.
+        Directory.CreateDirectory(Path.Combine(root, "tmp"));
+        psi.Environment["TMPDIR"] = Path.Combine(root, "tmp");
         if (launcher == null)
         {
             psi.Environment.Remove("DISPLAY");

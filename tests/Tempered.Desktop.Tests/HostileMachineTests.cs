@@ -63,7 +63,7 @@ public sealed class HostileMachineTests : IDisposable
     [InlineData("relative/home")]
     public void Without_a_home_or_a_data_folder_the_game_says_so_and_writes_nothing(string home)
     {
-        string tmp = Path.Combine(_game.root, "tmp");
+        string tmp = Path.Combine(_game.root, "empty-tmp");
         Directory.CreateDirectory(tmp);
         var r = _game.RunWith(null, new Dictionary<string, string>
         {
