@@ -8,15 +8,7 @@ set -euo pipefail
 cd "$(dirname "${BASH_SOURCE[0]}")/.."
 kills=${1:-20}
 data=${2:-$(mktemp -d -t tempered-kill.XXXXXX)}
-dotnet build -c Release -m:2 src/Tempered.Desktop -v q -nologo >/dev/null
-dll=src/Tempered.Desktop/bin/Release/net10.0/Tempered.Desktop.dll
-
-display=:$((RANDOM % 20000 + 300))
-Xvfb "$display" -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
-xvfb=$!
-trap 'kill $xvfb 2>/dev/null || true' EXIT
-sleep 1
-export DISPLAY=$display
+source scripts/game-display.sh
 
 money() { sqlite3 "$data/progress.db" "SELECT coalesce((SELECT value FROM progress WHERE key = 'money'), 0)" 2>/dev/null || echo 0; }
 
