@@ -19,7 +19,8 @@ Xvfb "$disp" -screen 0 540x960x24 >/dev/null 2>&1 &
 xpid=$!
 trap 'kill $gpid 2>/dev/null || true; kill $xpid 2>/dev/null || true' EXIT
 sleep 1
-DISPLAY=$disp dotnet "$dll" --data-dir "$data" --size 540x960 >"$out/game.log" 2>&1 &
+# TEMPERED_ARGS adds options, e.g. TEMPERED_ARGS="--scene 4" to start in the sword fight.
+DISPLAY=$disp dotnet "$dll" --data-dir "$data" --size 540x960 ${TEMPERED_ARGS:-} >"$out/game.log" 2>&1 &
 gpid=$!
 export DISPLAY=$disp
 for _ in $(seq 50); do xdotool search --name Tempered >/dev/null 2>&1 && break; sleep 0.2; done

@@ -25,6 +25,12 @@ public sealed class DesktopOptions
     public string screenshot;
     public bool demo;
     public bool bench;
+    /// <summary>A scene to go to right after the first one (which builds the service hub): a name or a build index.</summary>
+    public string scene;
+    /// <summary>A publisher-services configuration file read instead of the shipped one.</summary>
+    public string servicesConfig;
+    /// <summary>Folder to write the application icon into (hicolor layout), then exit.</summary>
+    public string writeIcons;
 }
 
 /// <summary>Either options or the reason the command line was refused.</summary>
@@ -59,8 +65,14 @@ public static class CommandLine
           --seed N            fix the random sequence (replays, tests)
           --frames N          run N frames, then quit cleanly
           --screenshot FILE   write the last frame as a PNG to FILE
+          --scene NAME        go straight to a scene of the build list after the first one
+                              (a name such as "Level 1", or a build index)
           --demo              show the engine's test scene instead of the game
           --bench             run scripted frames and print frame times and allocations
+          --services FILE     read the publisher services' configuration (keys, analytics
+                              server) from FILE instead of the shipped Content/services.json
+          --write-icons DIR   write the game's icon as DIR/NxN/apps/tempered.png for the
+                              icon theme's sizes, then exit (needs no display)
 
         Exit codes: 0 done and saved; 1 cannot run (no display, no usable save folder, save folder
         in use) or the progress or the screenshot could not be written; 2 bad arguments.
@@ -140,6 +152,13 @@ public static class CommandLine
                     o.frames = n;
                     break;
                 }
+                case "--write-icons":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v) || v.IndexOf('\0') >= 0) return Fail("--write-icons needs a folder");
+                    o.writeIcons = Path.GetFullPath(v);
+                    break;
+                }
                 case "--screenshot":
                 {
                     var v = Value();
@@ -147,6 +166,21 @@ public static class CommandLine
                     if (v.IndexOf('\0') >= 0 || !v.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                         return Fail($"--screenshot '{v}' must name a .png file");
                     o.screenshot = Path.GetFullPath(v);
+                    break;
+                }
+                case "--scene":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) return Fail("--scene needs a scene name or build index");
+                    o.scene = v;
+                    break;
+                }
+                case "--services":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) return Fail("--services needs a configuration file");
+                    if (v.IndexOf('\0') >= 0) return Fail("--services is not a usable path");
+                    o.servicesConfig = Path.GetFullPath(v);
                     break;
                 }
                 default:

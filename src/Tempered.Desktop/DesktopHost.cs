@@ -65,6 +65,13 @@ public sealed class DesktopHost
         Log.Info($"data: {_paths.dataDir}");
         Log.Info(logs.fileError == null ? $"log: {logs.filePath}" : $"log: {logs.filePath ?? "none"} cannot be written ({logs.fileError}); logging to stdout only");
         Log.Info(_paths.settingsFile != null ? $"config: {_paths.settingsFile}" : "config: none (no home folder and no XDG_CONFIG_HOME); using the default settings");
+        // The attribution and analytics journals sit beside the log.
+        Tempered.Services.EventJournal.folder = _paths.stateDir;
+        if (_o.servicesConfig != null)
+        {
+            Tempered.Services.OrvikConfig.overridePath = _o.servicesConfig;
+            Log.Info($"services: {_o.servicesConfig}");
+        }
         _settings = DesktopSettings.Load(_paths.settingsFile, out var warning);
         if (warning != null) Log.Warn(warning);
 
@@ -155,6 +162,7 @@ public sealed class DesktopHost
             return 1;
         }
         Raylib.SetWindowMinSize(size.minWidth, size.minHeight);
+        AppIcon.SetOnWindow();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(_o.bench ? 0 : Application.targetFrameRate);
         if (_o.fullscreen) Raylib.ToggleBorderlessWindowed();
@@ -204,6 +212,15 @@ public sealed class DesktopHost
         {
             Log.Info("the game has no scenes yet; showing the engine's demo scene");
             DemoScene.Install(_world);
+            return;
+        }
+        if (_o.scene != null)
+        {
+            // The first scene stays the first loaded (it builds the services); the asked-for one follows. An
+            // unknown scene is logged by the engine and the game stays in the first.
+            if (int.TryParse(_o.scene, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int index))
+                SceneManager.LoadScene(index);
+            else SceneManager.LoadScene(_o.scene);
         }
     }
 
@@ -255,7 +272,8 @@ public sealed class DesktopHost
 
     private void TrackFocus()
     {
-        bool now = Raylib.IsWindowFocused();
+        // A minimised window is in the background too, whatever the window manager says of its focus.
+        bool now = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
         if (now == _focused) return;
         _focused = now;
         Application.isFocused = now;

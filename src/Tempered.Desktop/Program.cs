@@ -13,6 +13,7 @@ public static class Program
         var o = parsed.options;
         if (o.help) { Console.WriteLine(CommandLine.HelpText); return 0; }
         if (o.version) { Console.WriteLine(CommandLine.VersionText); return 0; }
+        if (o.writeIcons != null) return AppIcon.WriteThemeIcons(o.writeIcons, Console.Error) ? 0 : 1;
 
         // Taken before anything slow, so a signal during start-up is obeyed on the first frame.
         using var signals = new QuitSignals();

@@ -36,6 +36,17 @@ public class CommandLineTests
         Assert.Equal("/tmp/shot.PNG", o.screenshot);
     }
 
+    [Theory]
+    [InlineData("Level 1")]
+    [InlineData("4")]
+    public void A_scene_to_start_at_is_kept_as_given(string scene)
+    {
+        var r = CommandLine.Parse(new[] { "--scene", scene });
+        Assert.True(r.ok, r.error);
+        Assert.Equal(scene, r.options.scene);
+        Assert.Null(CommandLine.Parse(Array.Empty<string>()).options.scene);
+    }
+
     [Fact]
     public void Values_may_follow_an_equals_sign()
     {
@@ -81,6 +92,8 @@ public class CommandLineTests
     [InlineData("must name a .png file", "--screenshot", "/tmp/shot.jpg")]
     [InlineData("--screenshot needs a file name", "--screenshot")]
     [InlineData("--data-dir needs a folder", "--data-dir")]
+    [InlineData("--scene needs a scene name or build index", "--scene")]
+    [InlineData("--scene needs a scene name or build index", "--scene", "--demo")]
     [InlineData("--data-dir needs a folder", "--data-dir=")]
     [InlineData("--demo takes no value", "--demo=yes")]
     public void Bad_arguments_are_refused_with_a_message_that_says_why(string expected, params string[] args)

@@ -54,6 +54,20 @@ public sealed class SmokeTests : IDisposable
     }
 
     [SkippableFact]
+    public void The_sword_fight_can_be_started_from_the_command_line_and_draws_its_arena()
+    {
+        var launcher = Launcher();
+        var shot = Path.Combine(_game.root, "fight.png");
+        var run = _game.Run(launcher, "--data-dir", _game.dataDir, "--scene", "Level 1", "--frames", "120", "--screenshot", shot, "--seed", "1");
+        Assert.True(run.exitCode == 0, $"exit {run.exitCode}\n{run.stdout}\n{run.stderr}");
+        Assert.Contains("scene: Training (#0)", run.stdout);
+        Assert.Contains("scene: Level 1 (#4)", run.stdout);
+        var png = ScreenshotFacts.Load(shot);
+        int colours = ScreenshotFacts.DistinctColours(png);
+        Assert.True(colours > 2000, $"a lit arena with two fighters has thousands of colours; this frame has {colours}");
+    }
+
+    [SkippableFact]
     public void A_landscape_window_letterboxes_the_game_between_black_bars()
     {
         var launcher = Launcher();

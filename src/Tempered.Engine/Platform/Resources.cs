@@ -73,6 +73,12 @@ public static class Resources
         }
     }
 
+    /// <summary>
+    /// Whether <paramref name="path"/> is a content path at all (relative, no "..", no NUL), without looking
+    /// at the disk and without logging. A path that passes may still be refused for leading out through a link.
+    /// </summary>
+    public static bool IsContentPath(string path) => Refusal(path, allowRoot: false) == null;
+
     /// <summary>True when the file exists inside the content folder (a missing file is not logged).</summary>
     public static bool Exists(string path)
     {

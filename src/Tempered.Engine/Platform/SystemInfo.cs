@@ -12,6 +12,8 @@ public static class SystemInfo
     private static string _deviceId;
     private static string _deviceModel, _operatingSystem;
     private static int _memoryMb = -1;
+    private static string _processorType;
+    private static int _processorMhz = -1;
 
     /// <summary>
     /// Loads the id kept in <c>&lt;dataDir&gt;/device-id</c>, or creates it: a random id made once per data
@@ -48,6 +50,26 @@ public static class SystemInfo
     }
 
     public static int processorCount => Environment.ProcessorCount;
+
+    /// <summary>The processor's model name ("model name" of /proc/cpuinfo), else its architecture ("X64").</summary>
+    public static string processorType
+    {
+        get
+        {
+            if (_processorType == null) ReadCpuInfo();
+            return _processorType;
+        }
+    }
+
+    /// <summary>The processor's clock in MHz as /proc/cpuinfo reports it; 0 when unknown.</summary>
+    public static int processorFrequency
+    {
+        get
+        {
+            if (_processorMhz < 0) ReadCpuInfo();
+            return _processorMhz;
+        }
+    }
 
     /// <summary>For example "Debian GNU/Linux 12 (bookworm) (Linux 6.1.0-28-amd64 #1 SMP ...)".</summary>
     public static string operatingSystem => _operatingSystem ??= ReadOperatingSystem();
@@ -141,6 +163,39 @@ public static class SystemInfo
             if (fields.Length >= 1 && long.TryParse(fields[0], out long kb)) return (int)(kb / 1024);
         }
         return 0;
+    }
+
+    private static void ReadCpuInfo()
+    {
+        string text = null;
+        try
+        {
+            if (File.Exists("/proc/cpuinfo")) text = File.ReadAllText("/proc/cpuinfo");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        var (model, mhz) = CpuFromCpuInfo(text ?? "");
+        _processorType = model ?? RuntimeInformation.ProcessArchitecture.ToString();
+        _processorMhz = mhz;
+    }
+
+    /// <summary>The first "model name" and "cpu MHz" (rounded) of /proc/cpuinfo text; null and 0 when absent.</summary>
+    internal static (string model, int mhz) CpuFromCpuInfo(string text)
+    {
+        string model = null;
+        int mhz = 0;
+        foreach (var raw in text.Split('\n'))
+        {
+            int colon = raw.IndexOf(':');
+            if (colon < 0) continue;
+            string name = raw[..colon].Trim();
+            string value = raw[(colon + 1)..].Trim();
+            if (model == null && name == "model name" && value.Length > 0) model = value;
+            else if (mhz == 0 && name == "cpu MHz"
+                && double.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double f))
+                mhz = (int)Math.Round(f);
+            if (model != null && mhz != 0) break;
+        }
+        return (model, mhz);
     }
 
     private static string ReadOperatingSystem()

@@ -38,9 +38,21 @@ public sealed class Camera : Component
         }
     }
 
-    /// <summary>The viewport in reference-canvas units.</summary>
-    public Rect pixelRect => new(rect.x * RectTransform.ReferenceWidth, rect.y * RectTransform.ReferenceHeight,
-        rect.width * RectTransform.ReferenceWidth, rect.height * RectTransform.ReferenceHeight);
+    /// <summary>
+    /// The viewport in reference-canvas units: <see cref="rect"/> cut to the screen. A rectangle reaching past
+    /// an edge loses the part outside, and the view keeps its vertical field of view inside what is left
+    /// (so a view slid half off the screen shows its middle in the half that remains, unsquashed).
+    /// </summary>
+    public Rect pixelRect
+    {
+        get
+        {
+            float x0 = Math.Clamp(rect.x, 0f, 1f), x1 = Math.Clamp(rect.x + rect.width, 0f, 1f);
+            float y0 = Math.Clamp(rect.y, 0f, 1f), y1 = Math.Clamp(rect.y + rect.height, 0f, 1f);
+            return new(x0 * RectTransform.ReferenceWidth, y0 * RectTransform.ReferenceHeight,
+                (x1 - x0) * RectTransform.ReferenceWidth, (y1 - y0) * RectTransform.ReferenceHeight);
+        }
+    }
 
     public float aspect
     {

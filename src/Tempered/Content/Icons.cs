@@ -75,6 +75,15 @@ public static class Icons
         return Union(Union(cup, handles), Union(stem, base_));
     }));
 
+    /// <summary>A stopwatch: a ring with a crown button and two hands.</summary>
+    public static Sprite Clock() => Get("clock", () => Mono(Std, p =>
+    {
+        float face = Ring(p, new(0.5f, 0.45f), 0.34f, 0.06f);
+        float crown = Union(Box(p, new(0.5f, 0.86f), new(0.08f, 0.05f), 0f, 0.015f), Box(p, new(0.5f, 0.81f), new(0.03f, 0.04f), 0f, 0f));
+        float hands = Union(Segment(p, new(0.5f, 0.45f), new(0.5f, 0.67f), 0.035f), Segment(p, new(0.5f, 0.45f), new(0.64f, 0.38f), 0.035f));
+        return Union(Union(face, crown), hands);
+    }));
+
     public static Sprite Play() => Get("play", () => Mono(64, p => Polygon(p, new(0.3f, 0.2f), new(0.3f, 0.8f), new(0.8f, 0.5f)) - 0.04f));
 
     public static Sprite Tick() => Get("tick", () => Mono(Std, p =>
@@ -126,6 +135,19 @@ public static class Icons
         float balls = Union(Union(Circle(p, new(0.1f, 0.76f), 0.06f), Circle(p, new(0.9f, 0.76f), 0.06f)), Circle(p, new(0.5f, 0.85f), 0.065f));
         float band = Box(p, new(0.5f, 0.22f), new(0.38f, 0.05f), 0f, 0.02f);
         return Union(Union(body, balls), band);
+    }));
+
+    /// <summary>A five-pointed star (the rating sheet's stars).</summary>
+    public static Sprite Star() => Get("star", () => Mono(Std, p =>
+    {
+        var v = new Vector2[10];
+        for (int k = 0; k < 10; k++)
+        {
+            float a = MathF.PI / 2f + k * MathF.PI / 5f;
+            float r = k % 2 == 0 ? 0.46f : 0.2f;
+            v[k] = new Vector2(0.5f + MathF.Cos(a) * r, 0.48f + MathF.Sin(a) * r);
+        }
+        return Polygon(p, v) - 0.015f;
     }));
 
     public static Sprite Circle() => Get("circle", () => Mono(256, p => Circle(p, C, 0.49f)));
@@ -227,6 +249,36 @@ public static class Icons
     });
 
     // ------------------------------------------------------------------ drawing
+
+    /// <summary>
+    /// The application's icon at <paramref name="size"/> pixels (the window, the app menu, the installer's
+    /// hicolor sizes): a sword over an anvil in the forge's glow on a rounded tile. Not cached: each size is
+    /// drawn once by whoever asks for it.
+    /// </summary>
+    public static Texture2D AppIcon(int size)
+    {
+        static float Anvil(Vector2 p)
+        {
+            float top = Box(p, new(0.54f, 0.44f), new(0.22f, 0.05f), 0f, 0.012f);
+            float horn = Polygon(p, new(0.33f, 0.49f), new(0.13f, 0.475f), new(0.33f, 0.395f));
+            float waist = Box(p, new(0.54f, 0.33f), new(0.09f, 0.07f), 0f, 0f);
+            float foot = Box(p, new(0.54f, 0.235f), new(0.2f, 0.04f), 0f, 0.012f);
+            return Union(Union(top, horn), Union(waist, foot));
+        }
+        static float Sword(Vector2 p) => SwordShape(p + new Vector2(0.02f, -0.1f), 45f, 0.8f);
+        static float Sparks(Vector2 p) => Union(Union(Circle(p, new(0.76f, 0.64f), 0.028f), Circle(p, new(0.84f, 0.52f), 0.02f)),
+            Union(Circle(p, new(0.68f, 0.78f), 0.018f), Circle(p, new(0.24f, 0.62f), 0.016f)));
+        return Layers(size,
+            (p => Box(p, C, new(0.47f, 0.47f), 0f, 0.15f), Palette.Outline),
+            (p => Box(p, C, new(0.435f, 0.435f), 0f, 0.12f), Palette.BgWarm),
+            (p => Intersect(Circle(p, new(0.54f, 0.42f), 0.4f), Box(p, C, new(0.435f, 0.435f), 0f, 0.12f)), Palette.Ember.WithAlpha(0.55f)),
+            (p => Circle(p, new(0.54f, 0.44f), 0.26f), Palette.ForgeGlow.WithAlpha(0.7f)),
+            (p => Anvil(p) - 0.02f, Palette.Outline),
+            (p => Anvil(p), Palette.SteelDark),
+            (p => Sword(p) - 0.022f, Palette.Outline),
+            (p => Sword(p), Palette.SteelLight),
+            (p => Sparks(p), Palette.Gold)).texture;
+    }
 
     private static readonly Vector2 C = new(0.5f, 0.5f);
 

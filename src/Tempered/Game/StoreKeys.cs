@@ -99,4 +99,38 @@ public static class StoreKeys
     public const string Haptic = "haptic";
     /// <summary>int 0/1: the store-review prompt has been shown.</summary>
     public const string ReviewShown = "ReviewShown";
+
+    // ---- Publisher services: raw keys -------------------------------------------------------------
+    /// <summary>int: launches of this install, +1 at each start of the service hub.</summary>
+    public const string OrvikLaunchCount = "Orvik_PLAYER_LAUNCH_COUNT";
+    /// <summary>int: levels opened through the hub's level hook.</summary>
+    public const string OrvikGameCount = "Orvik_PLAYER_GAME_COUNT";
+    /// <summary>text: the install's first day, "yyyy-MM-dd" (older installs: that launch's culture's short date). Absent or "NoDate": not yet set.</summary>
+    public const string OrvikFirstDay = "Orvik_PLAYER_FIRST_DAY";
+    /// <summary>Prefix of the retention flags; "Orvik_PLAYER_RETENTION_D1" int 1 = the day-1 event was sent.</summary>
+    public const string OrvikRetentionDayPrefix = "Orvik_PLAYER_RETENTION_D";
+    /// <summary>text: the install's A/B sample ("1-control", "1-Shop"; "" when no test runs).</summary>
+    public const string OrvikPlayerSample = "Orvik_PLAYER_SAMPLE";
+
+    // ---- Publisher services: names kept by the service data manager -------------------------------
+    // The data manager stores each under the name followed by its version digit: "REWARDEDS_NB" is kept as
+    // "REWARDEDS_NB1".
+    /// <summary>int (Unix seconds): when the service data was first created.</summary>
+    public const string ServiceTimestamp = "TIMESTAMP";
+    /// <summary>int: rewarded advertisements displayed.</summary>
+    public const string ServiceRewardedsNb = "REWARDEDS_NB";
+    /// <summary>int: levels finished.</summary>
+    public const string ServiceLevelPlayed = "LEVEL_PLAYED";
+    /// <summary>int: levels won.</summary>
+    public const string ServiceLevelWon = "LEVEL_WON";
+    /// <summary>int 0/1: advertising consent. Absent: 1.</summary>
+    public const string ServiceGdprAds = "GDPR_ADS";
+    /// <summary>int 0/1: analytics consent; 0 sends no analytics session. Absent: 1.</summary>
+    public const string ServiceGdprAnalytics = "GDPR_ANALYTICS";
+    /// <summary>text: the platform's advertising identifier ("" when it has none).</summary>
+    public const string ServiceAdvertisingId = "ADVERTISING_ID";
+    /// <summary>text: the chosen language code. Absent: "EN".</summary>
+    public const string ServiceLanguage = "LANGUAGE";
+    /// <summary>text: JSON object from text to number, revenue waiting to be reported. Absent: "{}".</summary>
+    public const string ServiceRevenue = "ZIDUDIR_REVENUE";
 }

@@ -12,9 +12,8 @@ public static class BuildList
     {
         new(TrainingScene.Name, TrainingScene.Build),
         new(FruitSlicingScene.Name, FruitSlicingScene.Build),
-        // The duel scenes: each slot is replaced by its real builder when that scene lands.
-        new("SwordDuello", PlaceholderScene.For("FRUIT RACE")),
-        new("Level 3", PlaceholderScene.For("OPPONENT'S FIELD")),
-        new("Level 1", PlaceholderScene.For("SWORD FIGHT")),
+        new(SwordDuelloScene.Name, SwordDuelloScene.Build),
+        new(Level3Scene.Name, Level3Scene.Build),
+        new(Level1Scene.Name, Level1Scene.Build),
     };
 }

@@ -35,7 +35,27 @@ public static class FruitSlicingScene
         input.howmuchThePlayerWillEarnWhenHit = BonusPerFruit;
 
         // The blade: moved by the finger, dressed with the forged sword.
-        var blade = new GameObject("Blade") { tag = FruitModel.SoloBladeTag };
+        var blade = BladeBody("Blade", FruitModel.SoloBladeTag, out var model);
+        var solo = blade.AddComponent<BladeSolo>();
+        AddSwords(solo, model.transform);
+        solo.swipeTutorial = swipeHint;
+        input.bladeModel = model;
+
+        var spawnerGo = new GameObject("FruitSpawner");
+        var spawner = spawnerGo.AddComponent<FruitSpawner>();
+        spawner.fruitPrefab = FruitTemplates(root.transform);
+        spawner.spawnPoints = SpawnPoints(spawnerGo.transform);
+        spawner.minDelay = 0.35f;
+        spawner.maxDelay = 1.1f;
+    }
+
+    /// <summary>
+    /// A player's blade object: a kinematic body with a capsule trigger, a short warm trail and the model
+    /// holder the swords hang in (the drag rolls the holder).
+    /// </summary>
+    internal static GameObject BladeBody(string name, string tag, out GameObject model)
+    {
+        var blade = new GameObject(name) { tag = tag };
         var body = blade.AddComponent<Rigidbody2D>();
         body.bodyType = RigidbodyType2D.Kinematic;
         var col = blade.AddComponent<CapsuleCollider2D>();
@@ -46,44 +66,49 @@ public static class FruitSlicingScene
         trail.startWidth = 0.55f;
         trail.startColor = new Color(1f, 0.97f, 0.9f, 0.95f);
         trail.endColor = new Color(1f, 0.54f, 0.16f, 0f);
-        var model = GameObject.Create("BladeModel", blade.transform);
+        model = GameObject.Create("BladeModel", blade.transform);
         model.transform.localScale = new Vector3(1.7f);
-        var solo = blade.AddComponent<BladeSolo>();
-        for (int tier = 0; tier < TrainingScene.SwordTiers; tier++)
-        {
-            var s = SwordModels.Build(tier, model.transform);
-            // The swords are modelled lying along X and centred; the grip sits in the finger, the tip leads.
-            s.transform.localPosition = new Vector3(-SwordModels.Layout(tier).pommelX * 0.85f, 0f, 0f);
-            s.SetActive(false);
-            solo.swordList.Add(s);
-        }
-        solo.swipeTutorial = swipeHint;
-        input.bladeModel = model;
         var swoosh = blade.AddComponent<BladeSwoosh>();
         swoosh.source = blade.AddComponent<AudioSource>();
         swoosh.swoosh = SoundBank.Swoosh;
+        return blade;
+    }
 
-        // Fruit templates, kept asleep under an inactive root; the spawner copies them.
-        var templates = GameObject.Create("Templates", root.transform);
+    /// <summary>One sword model per tier under the holder, all hidden; the blade shows the stored one.</summary>
+    internal static void AddSwords(PlayerBlade blade, Transform holder)
+    {
+        for (int tier = 0; tier < TrainingScene.SwordTiers; tier++)
+        {
+            var s = SwordModels.Build(tier, holder);
+            // The swords are modelled lying along X and centred; the grip sits in the finger, the tip leads.
+            s.transform.localPosition = new Vector3(-SwordModels.Layout(tier).pommelX * 0.85f, 0f, 0f);
+            s.SetActive(false);
+            blade.swordList.Add(s);
+        }
+    }
+
+    /// <summary>One template per fruit kind, kept asleep under an inactive root; the spawners copy them.</summary>
+    internal static GameObject[] FruitTemplates(Transform parent)
+    {
+        var templates = GameObject.Create("Templates", parent);
         templates.SetActive(false);
-        var kinds = Enum.GetValues<FruitKind>();
         var prefabs = new List<GameObject>();
-        foreach (var kind in kinds) prefabs.Add(FruitTemplate(kind, templates.transform));
+        foreach (var kind in Enum.GetValues<FruitKind>()) prefabs.Add(FruitTemplate(kind, templates.transform));
+        return prefabs.ToArray();
+    }
 
-        var spawnerGo = new GameObject("FruitSpawner");
+    /// <summary>The launch points of <see cref="SpawnLayout"/> under a spawner, below the view.</summary>
+    internal static Transform[] SpawnPoints(Transform spawner)
+    {
         var points = new List<Transform>();
         foreach (var (x, tilt) in SpawnLayout)
         {
-            var p = GameObject.Create($"SpawnPoint{points.Count}", spawnerGo.transform);
+            var p = GameObject.Create($"SpawnPoint{points.Count}", spawner);
             p.transform.localPosition = new Vector3(x, SpawnY, 0f);
             p.transform.localRotation = MathX.Euler(0f, 0f, tilt);
             points.Add(p.transform);
         }
-        var spawner = spawnerGo.AddComponent<FruitSpawner>();
-        spawner.fruitPrefab = prefabs.ToArray();
-        spawner.spawnPoints = points.ToArray();
-        spawner.minDelay = 0.35f;
-        spawner.maxDelay = 1.1f;
+        return points.ToArray();
     }
 
     /// <summary>Money a fruit kind adds to a cut, on top of the per-blow income and the scene's bonus.</summary>

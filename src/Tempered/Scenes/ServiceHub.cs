@@ -18,10 +18,15 @@ public static class ServiceHub
     public static void Build()
     {
         var hub = new GameObject("OrvikManager");
-        hub.AddComponent<OrvikManager>();
+        // Only the first hub reads the configuration: a later copy removes itself at once.
+        hub.AddComponent<OrvikManager>().orvikConfig = OrvikManager.instance == null ? OrvikConfig.Load() : null;
 
-        GameObject.Create("AdsManager", hub.transform).AddComponent<AdsManager>();
+        // Services wake in this order, after the hub: the data first, since the others read it.
+        GameObject.Create("OrvikDataManager", hub.transform).AddComponent<OrvikDataManager>();
         GameObject.Create("ABTestingManager", hub.transform).AddComponent<ABTestingManager>();
+        GameObject.Create("AdsManager", hub.transform).AddComponent<AdsManager>();
+        GameObject.Create("AnalyticsManager", hub.transform).AddComponent<AnalyticsManager>();
+        BuildAttribution(GameObject.Create("MmpManager", hub.transform));
 
         var offline = GameObject.Create("NoInternetManager", hub.transform);
         var offlineCanvas = Canvas("NoInternetCanvas", OverlaySortOrder);
@@ -31,9 +36,22 @@ public static class ServiceHub
         var noInternet = offline.AddComponent<NoInternetManager>();
         noInternet.canvas = offlineCanvas;
 
+        GameObject.Create("RequestManager", hub.transform).AddComponent<RequestManager>();
         BuildSettings(GameObject.Create("SettingManager", hub.transform));
 
         new GameObject("AppReview").AddComponent<AppReview>();
+    }
+
+    /// <summary>The attribution fan-out and its two providers, whose objects wake only when they are started.</summary>
+    private static void BuildAttribution(GameObject host)
+    {
+        var mmp = host.AddComponent<MmpManager>();
+        var tally = GameObject.Create("TallyMmpManager", host.transform);
+        mmp.tally = tally.AddComponent<TallyMmpManager>();
+        tally.SetActive(false);
+        var relay = GameObject.Create("RelayMmpManager", host.transform);
+        mmp.relay = relay.AddComponent<RelayMmpManager>();
+        relay.SetActive(false);
     }
 
     private static void BuildSettings(GameObject host)

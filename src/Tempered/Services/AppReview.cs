@@ -24,8 +24,8 @@ public sealed class AppReview : Component
 {
     public static AppReview instance;
 
-    /// <summary>Where review requests go; the host may replace it before the first scene loads.</summary>
-    public static Func<IReviewService> serviceFactory = () => new SilentReviewService();
+    /// <summary>Where review requests go: the in-game rating sheet unless a host or test replaces it before the first scene loads.</summary>
+    public static Func<IReviewService> serviceFactory = RatingSheet.Create;
 
     public IReviewService _reviewManager;
     public object _playReviewInfo;

@@ -3,24 +3,55 @@ using Tempered.Engine;
 namespace Tempered.Services;
 
 /// <summary>
-/// Base of the hub and of every service component: finds the hub once at creation and remembers whether
-/// the application is quitting, so destruction during shutdown is not mistaken for a removal.
+/// Base of the hub and of every service component: finds the hub (and a cross-promotion view, should a
+/// scene carry one) at creation, and remembers whether the application is quitting, so destruction during
+/// shutdown is not mistaken for a removal.
 /// </summary>
 public abstract class BaseManager : Component
 {
     protected static OrvikManager OrvikMANAGER;
-    protected static Component CROSSPROMO;
+    protected static ICrossPromotion CROSSPROMO;
+
+    /// <summary>
+    /// The clock the services read "now" from (timestamps, the retention day); tests replace it.
+    /// </summary>
+    public static TimeProvider clock = TimeProvider.System;
+
     protected bool isQuitting;
 
     public OrvikManager orvikManager { get => OrvikMANAGER; set { } }
-    public Component crossPromo { get => CROSSPROMO; set { } }
+    public ICrossPromotion crossPromo { get => CROSSPROMO; set { } }
 
-    protected internal override void Awake() => Lookup();
+    /// <summary>The hub's configuration, or the initial values when no hub is there (a service on its own).</summary>
+    protected OrvikConfig config => OrvikMANAGER != null && OrvikMANAGER.orvikConfig != null ? OrvikMANAGER.orvikConfig : Unconfigured;
 
-    /// <summary>Finds the live hub (and a cross-promotion view, should a scene carry one).</summary>
-    protected void Lookup()
+    private static readonly OrvikConfig Unconfigured = new();
+
+    protected internal override void Awake() => ServiceLookup();
+
+    /// <summary>
+    /// Searches the active scene's roots in order, inactive objects included, for the hub and a
+    /// cross-promotion view, and stops as soon as both are known.
+    /// </summary>
+    protected void ServiceLookup()
     {
-        if (OrvikMANAGER == null) OrvikMANAGER = OrvikManager.instance ?? Object.FindObjectOfType<OrvikManager>(true);
+        if (IsInit()) return;
+        var roots = SceneManager.GetActiveScene().rootObjects;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var root = roots[i];
+            if (OrvikMANAGER == null)
+            {
+                var hub = root.GetComponentInChildren<OrvikManager>(true);
+                if (hub != null) OrvikMANAGER = hub;
+            }
+            if (CROSSPROMO == null || (CROSSPROMO is Object gone && gone == null))
+            {
+                var promo = root.GetComponentInChildren<ICrossPromotion>(true);
+                if (promo != null) CROSSPROMO = promo;
+            }
+            if (IsInit()) return;
+        }
     }
 
     protected internal override void OnApplicationQuit() => isQuitting = true;
@@ -32,7 +63,8 @@ public abstract class BaseManager : Component
 
     protected virtual void OnDestroyNotQuitting() { }
 
-    public bool IsInit() => OrvikMANAGER != null && CROSSPROMO != null;
+    /// <summary>Both the hub and a cross-promotion view are known.</summary>
+    public bool IsInit() => OrvikMANAGER != null && CROSSPROMO != null && !(CROSSPROMO is Object o && o == null);
 
     internal static void ResetStatics() { OrvikMANAGER = null; CROSSPROMO = null; }
 }

@@ -10,7 +10,7 @@ public sealed class NoInternetManager : BaseManager
     protected internal override void Awake()
     {
         base.Awake();
-        canvas?.SetActive(false);
+        if (canvas != null) canvas.SetActive(false);
     }
 
     /// <summary>Hides the overlay; never blocks, never allocates, never changes game state.</summary>

@@ -4,61 +4,105 @@ namespace Tempered.Services;
 
 /// <summary>
 /// The persistent service hub: the game's only door into the publisher services. Created in the first
-/// scene and kept across loads; a second copy (brought by a reload of that scene) removes itself.
+/// scene and kept across loads; a second copy (brought by a reload of that scene) removes itself before
+/// any of its services starts. It counts launches, registers the install-level attribution events and runs
+/// the level hooks the game calls.
 /// </summary>
 public sealed class OrvikManager : BaseManager
 {
     public static OrvikManager instance;
 
     public static readonly string VERSION = "0.1.0";
-    public static readonly string PLAYER_LAUNCH_COUNT = "Orvik_PLAYER_LAUNCH_COUNT";
-    public static readonly string PLAYER_GAME_COUNT = "Orvik_PLAYER_GAME_COUNT";
-    public static readonly string PLAYER_FIRST_DAY = "Orvik_PLAYER_FIRST_DAY";
-    public static readonly string PLAYER_RETENTION_D = "Orvik_PLAYER_RETENTION_D";
+    public static readonly string PLAYER_LAUNCH_COUNT = StoreKeys.OrvikLaunchCount;
+    public static readonly string PLAYER_GAME_COUNT = StoreKeys.OrvikGameCount;
+    public static readonly string PLAYER_FIRST_DAY = StoreKeys.OrvikFirstDay;
+    public static readonly string PLAYER_RETENTION_D = StoreKeys.OrvikRetentionDayPrefix;
+
+    public const string InitializeLine = "[Zendal] OrvikManager : Initialize !";
+
+    /// <summary>
+    /// A development build (the debug configuration): keeps the configured diagnostic logs and honours a
+    /// forced A/B sample. Release builds clear both at start.
+    /// </summary>
+#if DEBUG
+    public static bool isDevelopmentBuild = true;
+#else
+    public static bool isDevelopmentBuild = false;
+#endif
 
     /// <summary>A level is open between <see cref="OnGameStarted"/> and <see cref="OnGameFinished"/>.</summary>
     public bool HasGameStarted;
 
-    public AdsManager adsManager { get; set; }
-    public SettingManager settingManager { get; set; }
-    public NoInternetManager noInternetManager { get; set; }
-    public ABTestingManager abTestingManager { get; set; }
+    /// <summary>The service layer's settings (read from the configuration file by the scene builder).</summary>
+    public OrvikConfig orvikConfig;
 
-    /// <summary>The level of the open level, for the service counters.</summary>
-    public int currentLevel { get; private set; }
+    public OrvikDataManager dataManager { get; set; }
+    public ABTestingManager abTestingManager { get; set; }
+    public AdsManager adsManager { get; set; }
+    public AnalyticsManager analyticsManager { get; set; }
+    public MmpManager mmpManager { get; set; }
+    public NoInternetManager noInternetManager { get; set; }
+    public RequestManager requestManager { get; set; }
+    public SettingManager settingManager { get; set; }
 
     protected internal override void Awake()
     {
         if (instance != null && instance != this)
         {
-            // A reload of the first scene brings its own hub; the one already alive keeps the services.
-            // Deactivated first, so the copy's services never wake (nor log, nor draw).
+            // Deactivated first, so the copy's services never wake (nor count, log or draw).
             gameObject.SetActive(false);
             Destroy(gameObject);
             return;
         }
         instance = this;
+        base.Awake();
         OrvikMANAGER = this;
         DontDestroyOnLoad(gameObject);
-        adsManager = GetComponentInChildren<AdsManager>(true);
+        orvikConfig ??= new OrvikConfig();
+
+        dataManager = GetComponentInChildren<OrvikDataManager>();
+        abTestingManager = GetComponentInChildren<ABTestingManager>();
+        adsManager = GetComponentInChildren<AdsManager>();
+        analyticsManager = GetComponentInChildren<AnalyticsManager>();
+        // The consent dialog and the localization take their places here, in this order, when they land.
+        mmpManager = GetComponentInChildren<MmpManager>();
+        noInternetManager = GetComponentInChildren<NoInternetManager>();
+        requestManager = GetComponentInChildren<RequestManager>();
+        // The settings panel starts hidden.
         settingManager = GetComponentInChildren<SettingManager>(true);
-        noInternetManager = GetComponentInChildren<NoInternetManager>(true);
-        abTestingManager = GetComponentInChildren<ABTestingManager>(true);
+
+        int launches = Prefs.GetInt(PLAYER_LAUNCH_COUNT) + 1;
+        Prefs.SetInt(PLAYER_LAUNCH_COUNT, launches);
+        InstallEvents.Register(mmpManager, launches);
+
+        if (!isDevelopmentBuild)
+        {
+            orvikConfig.activeLogs = ServiceLogs.None;
+            orvikConfig.ABDebugLog = false;
+        }
+        Log.Info(InitializeLine);
+
+        // The providers start with the advertising start-up; until it does, the hub starts them, so the
+        // launch and retention events go out in every launch.
+        if (mmpManager != null) mmpManager.Init();
     }
 
-    /// <summary>Opens a level for the service counters; ignored while one is open.</summary>
+    /// <summary>Opens a level for the service counters and the analytics session; ignored while one is open.</summary>
     public void OnGameStarted(int level)
     {
         if (HasGameStarted) return;
         HasGameStarted = true;
-        currentLevel = level;
+        if (analyticsManager != null) analyticsManager.OnGameStarted(level);
+        Prefs.SetInt(PLAYER_GAME_COUNT, Prefs.GetInt(PLAYER_GAME_COUNT) + 1);
     }
 
-    /// <summary>Closes the open level; ignored when none is open.</summary>
+    /// <summary>Closes and counts the open level; ignored when none is open.</summary>
     public void OnGameFinished(bool levelComplete, float score)
     {
         if (!HasGameStarted) return;
         HasGameStarted = false;
+        if (analyticsManager != null) analyticsManager.OnGameFinished(levelComplete, score);
+        if (dataManager != null) dataManager.IncrementLevelPlayed(levelComplete);
     }
 
     protected internal override void OnDestroy()

@@ -82,6 +82,22 @@ public sealed class ResourcesTests : IDisposable
         Assert.All(log.Lines, l => Assert.Equal(LogLevel.Warning, l.level));
     }
 
+    [Theory]
+    [InlineData("hello.txt", true)]
+    [InlineData("data/./sub/deep", true)]
+    [InlineData("../x", false)]
+    [InlineData("a/../../x", false)]
+    [InlineData("/etc/passwd", false)]
+    [InlineData("C:/Windows/win.ini", false)]
+    [InlineData("", false)]
+    [InlineData("bad\0name", false)]
+    public void ContentPathsAreToldApartWithoutTouchingTheDiskOrTheLog(string path, bool ok)
+    {
+        using var log = new LogCapture("refused");
+        Assert.Equal(ok, Resources.IsContentPath(path));
+        Assert.Empty(log.Lines);
+    }
+
     [Fact]
     public void LoadsTextBytesAndJson()
     {

@@ -95,9 +95,18 @@ public sealed class SystemInfoTests
     public void TheSystemNameIsReadFromOsRelease(string text, string expected)
         => Assert.Equal(expected, SystemInfo.PrettyNameFromOsRelease(text));
 
+    [Theory]
+    [InlineData("processor\t: 0\nmodel name\t: AMD EPYC 7B13\ncpu MHz\t\t: 2449.998\nprocessor\t: 1\nmodel name\t: other\n", "AMD EPYC 7B13", 2450)]
+    [InlineData("cpu MHz : 1800,5\nmodel name :   \n", null, 0)]
+    [InlineData("Hardware : BCM2835\n", null, 0)]
+    public void TheProcessorIsReadFromCpuinfo(string text, string model, int mhz)
+        => Assert.Equal((model, mhz), SystemInfo.CpuFromCpuInfo(text));
+
     [Fact]
     public void TheLiveFactsAreFilledIn()
     {
+        Assert.False(string.IsNullOrWhiteSpace(SystemInfo.processorType));
+        Assert.True(SystemInfo.processorFrequency >= 0);
         Assert.True(SystemInfo.systemMemorySize > 0);
         Assert.False(string.IsNullOrWhiteSpace(SystemInfo.deviceModel));
         Assert.False(string.IsNullOrWhiteSpace(SystemInfo.operatingSystem));

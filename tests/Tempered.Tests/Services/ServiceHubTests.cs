@@ -74,9 +74,11 @@ public class ServiceHubTests : GameTest
         Hub.OnGameStarted(3);
         Hub.OnGameStarted(4);
         Assert.True(Hub.HasGameStarted);
-        Assert.Equal(3, Hub.currentLevel);
+        var games = Hub.analyticsManager.GetSession().games;
+        Assert.Equal(3, Assert.Single(games).level);
         Hub.OnGameFinished(false, 0f);
         Assert.False(Hub.HasGameStarted);
+        Assert.Equal("LOSE", games[0].status);
     }
 
     [Fact]

@@ -19,4 +19,7 @@ public sealed class CachedNumberText
         target.text = _prefix + value.ToString(System.Globalization.CultureInfo.InvariantCulture) + _suffix;
         _last = value; _target = target; _valid = true;
     }
+
+    /// <summary>Someone else wrote the text: the next <see cref="Show"/> writes whatever the number is.</summary>
+    public void Forget() => _valid = false;
 }

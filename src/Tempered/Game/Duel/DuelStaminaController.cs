@@ -1,0 +1,92 @@
+using Tempered.Engine;
+
+namespace Tempered.Game.Duel;
+
+/// <summary>
+/// The four bars of the sword fight, the player's attack cost and stamina regeneration, and the player's
+/// exhaustion: below 40 % stamina the fighter sweats and the shade of the fighter's material darkens.
+/// </summary>
+public sealed class DuelStaminaController : Component
+{
+    public static DuelStaminaController instance;
+
+    public Slider slider;
+    public Slider healtSlider;
+    public Slider AIslider;
+    public Slider AIHealthSlider;
+    public float StaminaDecreaseAmount;
+    public bool startRegen;
+    public float regenTimer;
+    public GameObject sweatParticle1, sweatParticle2;
+    public Material playerMat;
+    public Color startColor = Color.white;
+    /// <summary>Kept with the scene's set-up; the tint never reaches for it.</summary>
+    public Color endColor;
+    public Color color;
+
+    /// <summary>Below this stamina the fighter is exhausted.</summary>
+    public const float TiredBelow = 0.4f;
+
+    private bool _enabledOnce;
+
+    protected internal override void Awake() => instance = this;
+
+    protected internal override void OnEnable()
+    {
+        if (_enabledOnce) return;
+        _enabledOnce = true;
+        color = startColor;
+        if (playerMat != null) playerMat.SetColor(Material.DimColor, startColor);
+    }
+
+    protected internal override void Update()
+    {
+        if (slider == null) return;
+        float v = slider.value;
+        if (v < TiredBelow)
+        {
+            ScaleSweat(1f, 0.25f);
+            color.g -= (1f - v) / 400f;
+            color.b -= (1f - v) / 400f;
+        }
+        else
+        {
+            ScaleSweat(0f, 0.15f);
+            color.g = Math.Clamp(color.g + v / 100f, 0f, startColor.g);
+            color.b = Math.Clamp(color.b + v / 100f, 0f, startColor.b);
+        }
+        if (playerMat != null) playerMat.SetColor(Material.DimColor, color);
+    }
+
+    private void ScaleSweat(float scale, float seconds)
+    {
+        if (sweatParticle1 != null) sweatParticle1.transform.ScaleTo(scale, seconds);
+        if (sweatParticle2 != null) sweatParticle2.transform.ScaleTo(scale, seconds);
+    }
+
+    /// <summary>
+    /// The player's stamina regeneration: 0.01 a step, a step per 0.007 s wait (a frame in practice),
+    /// counting from the current stamina up to 101; the player's next attack ends it at its next step.
+    /// </summary>
+    public static IEnumerator<Wait> Regen()
+    {
+        var self = instance;
+        if (self == null) yield break;
+        self.regenTimer = 0f;
+        self.startRegen = false;
+        float k = self.slider != null ? self.slider.value : 0f;
+        while (k < 101f && !PlayerAttacking())
+        {
+            if (self.slider != null) self.slider.value += 0.01f;
+            yield return Wait.Seconds(0.007f);
+            k += 1f;
+        }
+    }
+
+    private static bool PlayerAttacking() => PlayerController.instance != null && PlayerController.instance.comboHit;
+
+    protected internal override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+}

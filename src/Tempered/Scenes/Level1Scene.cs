@@ -1,0 +1,272 @@
+using System.Numerics;
+using Tempered.Content;
+using Tempered.Engine;
+using static Tempered.Scenes.UiKit;
+
+namespace Tempered.Scenes;
+
+/// <summary>What the fight's builder hands on: the parts the fight's result screens are built around.</summary>
+public sealed class FightStage
+{
+    /// <summary>The fight's canvas and its in-fight panel (health and stamina bars).</summary>
+    public GameObject canvas, gamePanel;
+    /// <summary>The camera the fight is seen through (shaken on impacts).</summary>
+    public GameObject fightCamera;
+    /// <summary>The camera set-up for a lost fight: low and close on the fallen player. Inactive until then.</summary>
+    public GameObject lossCamera;
+}
+
+/// <summary>
+/// Build index 4, "Level 1": the sword fight. A side view of a torch-lit stone arena; the player's fighter
+/// with the forged sword at the left, the opponent of the level at the right, the four bars at the top.
+/// </summary>
+public static class Level1Scene
+{
+    public const string Name = "Level 1";
+
+    // Scene values of the fight.
+    public const float OpponentHitCount = 6f;
+    public const float OpponentStrikeCost = 0.15f;
+    public const int MoneyAwardMin = 100, MoneyAwardMax = 200;
+
+    /// <summary>Where the fighters stand, facing each other across the middle.</summary>
+    public static readonly Vector3 PlayerAt = new(-0.8f, 0f, 0f), OpponentAt = new(0.8f, 0f, 0f);
+
+    /// <summary>The opponent's model lists: what sets each level's opponents apart.</summary>
+    public static readonly FighterLook[][] OpponentLooks =
+    {
+        new[] { new FighterLook(Headgear.Hood, false, 0.95f, 1f), new FighterLook(Headgear.Hood, true, 1f, 1f) },
+        new[] { new FighterLook(Headgear.Bandana, true, 1.02f, 1.02f), new FighterLook(Headgear.Bandana, false, 1f, 1f) },
+        new[] { new FighterLook(Headgear.Helmet, false, 1.05f, 1.04f), new FighterLook(Headgear.Helmet, true, 1.08f, 1.04f) },
+        new[] { new FighterLook(Headgear.HornedHelmet, true, 1.12f, 1.06f), new FighterLook(Headgear.HornedHelmet, false, 1.1f, 1.06f) },
+        new[] { new FighterLook(Headgear.Crown, true, 1.2f, 1.3f, horns: true), new FighterLook(Headgear.Crown, false, 1.18f, 1.3f, horns: true) },
+    };
+
+    /// <summary>The opponents' sword tier per model list (the boss carries the finest).</summary>
+    private static readonly int[] OpponentSwordTier = { 1, 3, 5, 7, 10 };
+
+    public static void Build(Scene scene) => BuildStage();
+
+    public static FightStage BuildStage()
+    {
+        var root = new GameObject("Level1");
+        var stage = new FightStage();
+
+        // The model choice runs before the hit-count set-up: components wake in the order they are added,
+        // so the level counter exists before the opponent reads it.
+        var managers = new GameObject("FightManagers");
+        var types = managers.AddComponent<AITypes>();
+        var swords = managers.AddComponent<SwordDuelManager>();
+        var bars = managers.AddComponent<DuelStaminaController>();
+        var shake = managers.AddComponent<FightCameraShake>();
+        var stepper = managers.AddComponent<Camerachange>();
+
+        BuildCameras(root.transform, stage, shake, stepper);
+        KeyLight(root.transform, new Vector3(50f, -30f, 0f), new Color(1f, 0.86f, 0.72f), 1.05f, new Color(0.3f, 0.25f, 0.25f));
+        ArenaScenery.Build(root.transform);
+
+        var player = BuildPlayer(root.transform, swords, bars);
+        var ai = BuildOpponent(root.transform, types);
+        BuildEffects(root.transform, player, ai);
+
+        BuildScreen(stage, bars, stepper, ai);
+        return stage;
+    }
+
+    private static void BuildCameras(Transform parent, FightStage stage, FightCameraShake shake, Camerachange stepper)
+    {
+        stage.fightCamera = Camera(parent, "FightCamera", new Vector3(0f, 1.9f, -6.9f), new Vector3(10f, 0f, 0f), 46f, 0);
+        stage.fightCamera.tag = "MainCamera";
+        stage.fightCamera.AddComponent<CameraNoise>();
+        shake.virtualCamera = stage.fightCamera;
+
+        stage.lossCamera = Camera(parent, "LossCamera", new Vector3(-0.4f, 0.9f, -3.6f), new Vector3(12f, -12f, 0f), 44f, 0);
+        stage.lossCamera.SetActive(false);
+
+        // Staging shots for trailers and screenshots, stepped through with A … H.
+        stepper.c1 = Camera(parent, "StagingCam1", new Vector3(-3.2f, 1.3f, -3.2f), new Vector3(8f, 45f, 0f), 44f, 2);
+        stepper.c2 = Camera(parent, "StagingCam2", new Vector3(3.2f, 1.3f, -3.2f), new Vector3(8f, -45f, 0f), 44f, 2);
+        stepper.c3 = Camera(parent, "StagingCam3", new Vector3(-2.6f, 1.7f, 0.1f), new Vector3(6f, 90f, 0f), 40f, 2);
+        stepper.c4 = Camera(parent, "StagingCam4", new Vector3(0f, 4.8f, -4.6f), new Vector3(42f, 0f, 0f), 48f, 2);
+        stepper.c5 = Camera(parent, "StagingCam5", new Vector3(0f, 0.4f, -4.2f), new Vector3(-8f, 0f, 0f), 52f, 2);
+        foreach (var c in new[] { stepper.c1, stepper.c2, stepper.c3, stepper.c4, stepper.c5 }) c.SetActive(false);
+        stepper.mainc = stage.fightCamera;
+    }
+
+    /// <summary>A camera on a rig at a pose; noise and shakes move the camera inside its rig.</summary>
+    private static GameObject Camera(Transform parent, string name, Vector3 at, Vector3 euler, float fov, float depth)
+    {
+        var rig = GameObject.Create(name + "Rig", parent);
+        rig.transform.localPosition = at;
+        rig.transform.localRotation = MathX.Euler(euler);
+        var go = GameObject.Create(name, rig.transform);
+        var cam = go.AddComponent<Engine.Camera>();
+        cam.fieldOfView = fov;
+        cam.depth = depth;
+        cam.backgroundColor = Palette.BgDeep;
+        return go;
+    }
+
+    private static PlayerController BuildPlayer(Transform parent, SwordDuelManager swords, DuelStaminaController bars)
+    {
+        var holder = GameObject.Create("Player", parent);
+        holder.transform.localPosition = PlayerAt;
+        holder.transform.localRotation = MathX.Euler(0f, 90f, 0f);
+        var rig = FighterModel.Build(holder.transform, FighterLook.Player, swordSide: 1);
+        rig.root.name = "PlayerFighter";
+
+        var anim = rig.root.AddComponent<ClipPlayer>();
+        anim.playAutomatically = false;
+        foreach (var clip in FightClips.All(nameof(PlayerController.HitAiAnim), fallSide: 1)) anim.AddClip(clip);
+        var player = rig.root.AddComponent<PlayerController>();
+        player.anim = anim;
+        player.animList.AddRange(FightClips.PlayerStrikes);
+        player.hitClips.AddRange(new[] { SoundBank.ClangClip(11), SoundBank.ClangClip(12), SoundBank.ClangClip(13) });
+        player.sound = rig.root.AddComponent<AudioSource>();
+        player.diesound = rig.root.AddComponent<AudioSource>();
+        player.diesound.clip = SoundBank.ThudClip(14);
+
+        for (int tier = 0; tier < SwordModels.TierCount; tier++) swords.Swords.Add(HeldSword(tier, rig.swordSocket));
+        swords.strengthBlendObject = rig.body;
+
+        bars.playerMat = rig.materials[0];
+        bars.sweatParticle1 = rig.sweat1;
+        bars.sweatParticle2 = rig.sweat2;
+        bars.startColor = Color.white;
+        return player;
+    }
+
+    /// <summary>A sword of a tier held in a fist: the grip's middle in the socket, the blade along its +X.</summary>
+    private static GameObject HeldSword(int tier, Transform socket)
+    {
+        var sword = SwordModels.Build(tier, socket);
+        var layout = SwordModels.Layout(tier);
+        const float scale = 0.85f;
+        float grip = (layout.pommelX + layout.baseX) * 0.5f;
+        sword.transform.localScale = new Vector3(scale);
+        sword.transform.localPosition = new Vector3(-grip * scale, 0f, 0f);
+        // Laid out finished; a stored blade stage of the forged sword replaces this at the start.
+        sword.GetComponent<SwordParts>().ShowOnly(SwordModels.PartCount - 1);
+        return sword;
+    }
+
+    private static AIController BuildOpponent(Transform parent, AITypes types)
+    {
+        var holder = GameObject.Create("Opponent", parent);
+        holder.transform.localPosition = OpponentAt;
+        holder.transform.localRotation = MathX.Euler(0f, -90f, 0f);
+        var ai = holder.AddComponent<AIController>();
+        ai.getHitIndex = OpponentHitCount;
+        ai.StaminaDecreaseAmount = OpponentStrikeCost;
+        ai.moneyAwardMin = MoneyAwardMin;
+        ai.moneyAwardMax = MoneyAwardMax;
+        ai.animNames.AddRange(FightClips.OpponentStrikes);
+        ai.hitClips.AddRange(new[] { SoundBank.ThudClip(21), SoundBank.ClangClip(22), SoundBank.ThudClip(23) });
+        ai.sound = holder.AddComponent<AudioSource>();
+        ai.diesound = holder.AddComponent<AudioSource>();
+        ai.diesound.clip = SoundBank.ThudClip(24);
+        types.opponent = ai;
+
+        var shirts = Dyes("Shirt", FighterModel.ShirtDyes);
+        var hair = Dyes("Hair", FighterModel.HairDyes);
+        var trousers = Dyes("Trousers", FighterModel.TrouserDyes);
+        var lists = new[] { types.Level1AIs, types.Level2AIs, types.Level3AIs, types.Level4AIs, types.Level5BossAIs };
+        for (int l = 0; l < lists.Length; l++)
+            for (int m = 0; m < OpponentLooks[l].Length; m++)
+            {
+                var slots = new[]
+                {
+                    hair[0], shirts[0], FighterModel.Dye("Skin", Color.white), FighterModel.Dye("Leather", Color.white), trousers[0],
+                };
+                var rig = FighterModel.Build(holder.transform, OpponentLooks[l][m], swordSide: -1, slots);
+                rig.root.name = $"Opponent{l + 1}.{m}";
+                var anim = rig.root.AddComponent<ClipPlayer>();
+                anim.playAutomatically = false;
+                foreach (var clip in FightClips.All(nameof(AIController.HitEnemyAnim), fallSide: -1)) anim.AddClip(clip);
+                rig.root.AddComponent<AIAnimationEvents>();
+                var colors = rig.root.AddComponent<AIColors>();
+                colors.aiMaterials.AddRange(shirts);
+                colors.aiMaterialsHair.AddRange(hair);
+                colors.aiMaterialsPants.AddRange(trousers);
+                HeldSword(OpponentSwordTier[l], rig.swordSocket);
+                rig.root.SetActive(false);
+                lists[l].Add(rig.root);
+            }
+        return ai;
+    }
+
+    private static List<Material> Dyes(string name, Color[] colors)
+    {
+        var list = new List<Material>(colors.Length);
+        for (int i = 0; i < colors.Length; i++) list.Add(FighterModel.Dye($"{name}{i}", colors[i]));
+        return list;
+    }
+
+    /// <summary>Impact sparks where each side's blows land, and the defeat's burst (the first child, off until then).</summary>
+    private static void BuildEffects(Transform parent, PlayerController player, AIController ai)
+    {
+        (player.hitParticle, player.hitParticle2) = ImpactAt(parent, "PlayerBlows", OpponentAt + new Vector3(-0.45f, 1.35f, -0.2f));
+        (ai.hitParticle, ai.hitParticle2) = ImpactAt(parent, "OpponentBlows", PlayerAt + new Vector3(0.45f, 1.3f, -0.2f));
+    }
+
+    private static (GameObject, GameObject) ImpactAt(Transform parent, string name, Vector3 at)
+    {
+        var spot = GameObject.Create(name, parent);
+        spot.transform.localPosition = at;
+        var sparks = Effects.Sparks(spot.transform);
+        var burst = Effects.Dust(sparks.transform);
+        burst.transform.localPosition = new Vector3(0f, -1.2f, 0f);
+        burst.GetComponent<ParticleSystem>().playOnAwake = true;
+        burst.SetActive(false);
+        var flash = Effects.Shine(spot.transform);
+        return (sparks, flash);
+    }
+
+    // ------------------------------------------------------------------ the fight's screen
+
+    private static void Flash(Slider bar)
+    {
+        var flash = bar.gameObject.AddComponent<BarFlash>();
+        flash.bar = bar;
+        flash.fill = bar.fillRect.gameObject.GetComponent<Image>();
+    }
+
+    private static void BuildScreen(FightStage stage, DuelStaminaController bars, Camerachange stepper, AIController ai)
+    {
+        stage.canvas = Canvas("FightCanvas", 0);
+        stage.gamePanel = Fill(stage.canvas.transform, "GamePanel");
+        stepper.gamepanel = stage.gamePanel;
+        var t = stage.gamePanel.transform;
+
+        // Player at the left, opponent at the right; health above, stamina below.
+        Panel(t, "PlayerPlate", new UiRect(24, 1650, 500, 250), BgDeep.WithAlpha(0.8f), 40);
+        Label(t, "PlayerName", "YOU", new UiRect(48, 1820, 300, 64), TextSize.Button, TextOnDark, TextAnchor.MiddleLeft);
+        bars.healtSlider = Bar(t, "PlayerHealth", new UiRect(44, 1750, 460, 62), BgWarm, Positive, value: 1f);
+        Icon(t, "PlayerBolt", Icons.Lightning(), UiRect.Square(70, 1697, 56), Gold);
+        bars.slider = Bar(t, "PlayerStamina", new UiRect(104, 1676, 400, 42), BgWarm, Gold, value: 1f);
+
+        Panel(t, "OpponentPlate", new UiRect(556, 1650, 500, 250), BgDeep.WithAlpha(0.8f), 40);
+        var rival = Label(t, "OpponentName", "RIVAL", new UiRect(732, 1820, 300, 64), TextSize.Button, TextOnDark, TextAnchor.MiddleRight);
+        var boss = Node(t, "BossMarks", new UiRect(640, 1812, 392, 80));
+        Label(boss.transform, "BossName", "BOSS", new UiRect(92, 0, 300, 80), TextSize.Button, Gold, TextAnchor.MiddleRight);
+        Icon(boss.transform, "Crown", Icons.Crown(), new UiRect(170, 6, 68, 68), Gold);
+        var badge = stage.gamePanel.AddComponent<BossBadge>();
+        badge.bossMarks = boss;
+        badge.rivalMarks = rival.gameObject;
+        bars.AIHealthSlider = Bar(t, "OpponentHealth", new UiRect(576, 1750, 460, 62), BgWarm, Negative, SliderDirection.RightToLeft, 1f);
+        Icon(t, "OpponentBolt", Icons.Lightning(), UiRect.Square(1010, 1697, 56), Gold);
+        bars.AIslider = Bar(t, "OpponentStamina", new UiRect(576, 1676, 400, 42), BgWarm, Gold, SliderDirection.RightToLeft, 1f);
+        ai.slider = bars.AIslider;
+
+        Flash(bars.healtSlider);
+        Flash(bars.AIHealthSlider);
+
+        var vs = Node(t, "VS", UiRect.Square(540, 1775, 96));
+        AddImage(vs, Ember, Icons.Circle());
+        Label(vs.transform, "Label", "VS", new UiRect(0, 0, 96, 96), TextSize.Small, TextOnDark);
+
+        // ---- The fight's result screens go here, on this canvas: the tap-to-start hint, the money and combo
+        // displays, and the win and fail panels over the in-fight panel (they switch stage.fightCamera for
+        // stage.lossCamera when the player falls).
+    }
+}

@@ -1,0 +1,53 @@
+using System.Text.Json;
+using Tempered.Collector.Tests;
+
+namespace Tempered.Desktop.Tests;
+
+/// <summary>The real game in a real window posts its analytics sessions to the real collector.</summary>
+public sealed class CollectorEndToEndTests : IDisposable
+{
+    private readonly GameProcess _game = new();
+    public void Dispose() => _game.Dispose();
+
+    [SkippableFact]
+    public async Task Each_run_of_the_game_posts_its_session_when_it_quits_and_the_collector_keeps_it()
+    {
+        var launcher = GameProcess.DisplayLauncher(out var reason);
+        Skip.If(launcher == null, reason);
+        await using var collector = await RunningCollector.Start();
+
+        string gameKey = "e2e-" + Guid.NewGuid().ToString("N");
+        string config = Path.Combine(_game.root, "services.json");
+        File.WriteAllText(config, JsonSerializer.Serialize(new { gameOrvikId = gameKey, urlProd = collector.baseAddress + "/v", mediationName = "Anvil" }));
+
+        for (int run = 1; run <= 2; run++)
+        {
+            var r = _game.Run(launcher, "--data-dir", _game.dataDir, "--frames", "90", "--seed", "1", "--services", config);
+            Assert.True(r.exitCode == 0, $"exit {r.exitCode}\n{r.stdout}\n{r.stderr}");
+            Assert.Contains("[Zendal] OrvikManager : Initialize !", r.stdout);
+        }
+
+        var rows = await collector.Latest();
+        Assert.Equal(2, rows.Length);
+        string deviceId = File.ReadAllText(Path.Combine(_game.dataDir, "device-id")).Trim();
+        var second = rows[0].GetProperty("document");
+        var first = rows[1].GetProperty("document");
+        foreach (var doc in new[] { first, second })
+        {
+            Assert.Equal(gameKey, doc.GetProperty("game_key").GetString());
+            Assert.Equal(deviceId, doc.GetProperty("device_key").GetString());
+            Assert.Equal("1.34.0", doc.GetProperty("sdk_version").GetString());
+            var session = doc.GetProperty("session");
+            Assert.True(session.GetProperty("playtime").GetInt32() > 0);
+            Assert.True(session.GetProperty("fps").GetInt32() > 0);
+            Assert.Equal("ANVIL", session.GetProperty("mediation").GetString());
+        }
+        Assert.True(first.GetProperty("session").GetProperty("is_first").GetBoolean());
+        Assert.False(second.GetProperty("session").GetProperty("is_first").GetBoolean());
+        Assert.NotEqual(first.GetProperty("session").GetProperty("key").GetString(), second.GetProperty("session").GetProperty("key").GetString());
+
+        // The attribution provider's journal sits beside the log.
+        var relay = File.ReadAllLines(Path.Combine(_game.stateDir, "tempered", "attribution-relay.jsonl"));
+        Assert.Equal(2, relay.Count(l => l.Contains("\"event\":\"start\"")));
+    }
+}

@@ -1,0 +1,101 @@
+using System.Diagnostics;
+using System.Globalization;
+using Tempered.Services;
+using Tempered.Testing;
+
+namespace Tempered.Tests.Services;
+
+/// <summary>
+/// Boots the real game headless with a services configuration of the test's own (written to a file, read
+/// the way the game reads the shipped one), a clock the test sets, and a memory store. Puts every
+/// process-wide service setting back afterwards.
+/// </summary>
+public abstract class ServiceTest : IDisposable
+{
+    protected readonly MemoryProgressStore store = new();
+    protected HeadlessGame game;
+    protected readonly ManualClock clock = new(new DateTimeOffset(2026, 3, 14, 9, 30, 0, TimeSpan.Zero));
+
+    private readonly string _configFile = Path.Combine(Path.GetTempPath(), $"tempered-services-{Guid.NewGuid():N}.json");
+    private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
+    private readonly bool _devBuild = OrvikManager.isDevelopmentBuild;
+    private readonly TimeSpan _timeout = RequestManager.timeout;
+    private readonly Func<float> _draw = ABTestingManager.draw;
+    private readonly Func<string> _advertisingId = RequestManager.advertisingIdQuery;
+
+    protected static OrvikManager Hub => OrvikManager.instance;
+
+    protected ServiceTest()
+    {
+        BaseManager.clock = clock;
+        AnalyticsSdk.journal.Clear();
+        RelayMmpManager.journal.Clear();
+        TallyMmpManager.journal.Clear();
+    }
+
+    /// <summary>Starts the game with <paramref name="configJson"/> as the services configuration.</summary>
+    protected void Boot(string configJson = "{}", int seed = 7, float frameTime = 1f / 60f)
+    {
+        File.WriteAllText(_configFile, configJson);
+        OrvikConfig.overridePath = _configFile;
+        game?.Dispose();
+        game = HeadlessGame.Start(store, seed: seed);
+        game.World.clock.maximumDeltaTime = Math.Max(game.World.clock.maximumDeltaTime, frameTime);
+        game.FrameTime = frameTime;
+        game.Step(2);
+    }
+
+    /// <summary>Quits (as a process ends without notice) and starts again on the same store and configuration.</summary>
+    protected void Relaunch(int seed = 7)
+    {
+        game.Dispose();
+        game = HeadlessGame.Start(store, seed: seed);
+        game.Step(2);
+    }
+
+    /// <summary>Steps frames until <paramref name="done"/> holds or <paramref name="seconds"/> of real time passed.</summary>
+    protected bool StepUntil(Func<bool> done, double seconds = 10)
+    {
+        var sw = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (sw.Elapsed.TotalSeconds > seconds) return false;
+            game.Step();
+            Thread.Sleep(2);
+        }
+        return true;
+    }
+
+    protected int LogCount(string fragment) => game.Log.Count(l => l.text.Contains(fragment, StringComparison.Ordinal));
+
+    /// <summary>A culture that writes short dates with <paramref name="pattern"/>.</summary>
+    protected static CultureInfo CultureWithShortDate(string pattern)
+    {
+        var c = (CultureInfo)CultureInfo.InvariantCulture.Clone();
+        c.DateTimeFormat.ShortDatePattern = pattern;
+        return c;
+    }
+
+    public virtual void Dispose()
+    {
+        game?.Dispose();
+        BaseManager.ResetStatics();
+        OrvikConfig.overridePath = null;
+        BaseManager.clock = TimeProvider.System;
+        CultureInfo.CurrentCulture = _culture;
+        OrvikManager.isDevelopmentBuild = _devBuild;
+        RequestManager.timeout = _timeout;
+        ABTestingManager.draw = _draw;
+        RequestManager.advertisingIdQuery = _advertisingId;
+        try { File.Delete(_configFile); } catch (IOException) { }
+    }
+}
+
+/// <summary>A clock that stands where the test puts it.</summary>
+public sealed class ManualClock : TimeProvider
+{
+    public DateTimeOffset now;
+    public ManualClock(DateTimeOffset start) { now = start; }
+    public override DateTimeOffset GetUtcNow() => now;
+    public void AddDays(int days) => now = now.AddDays(days);
+}
