@@ -104,8 +104,9 @@ public class OpponentTests : FightTest
     public void The_first_fight_of_an_install_opens_level_one_with_the_hub()
     {
         Refight(s => s.DeleteKey("levelCounter"));
-        Assert.Equal(1, Tempered.Services.OrvikManager.instance.currentLevel);
-        Assert.True(Tempered.Services.OrvikManager.instance.HasGameStarted);
+        var hub = Tempered.Services.OrvikManager.instance;
+        Assert.True(hub.HasGameStarted);
+        Assert.Equal(1, hub.analyticsManager.GetSession().games[^1].level);
         Assert.Equal(0, store.GetInt("activeAI"));
     }
 
