@@ -7,15 +7,7 @@ set -euo pipefail
 cd "$(dirname "${BASH_SOURCE[0]}")/.."
 seconds=${1:-120}
 data=${2:-$(mktemp -d -t tempered-monkey.XXXXXX)}
-dotnet build -c Release -m:2 src/Tempered.Desktop -v q -nologo >/dev/null
-dll=src/Tempered.Desktop/bin/Release/net10.0/Tempered.Desktop.dll
-
-display=:$((RANDOM % 20000 + 300))
-Xvfb "$display" -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
-xvfb=$!
-trap 'kill $xvfb 2>/dev/null || true' EXIT
-sleep 1
-export DISPLAY=$display
+source scripts/game-display.sh
 out="$data/monkey-stdout.txt"
 mkdir -p "$data"
 dotnet "$dll" --data-dir "$data" >"$out" 2>&1 &
