@@ -98,6 +98,14 @@ public sealed class GameProcess : IDisposable
         };
         if (launcher is { Length: > 0 })
         {
+            // With a temporary folder of its own for the X authority file, xvfb-run sometimes fails to
+            // remove it at the end (exit 5, whatever the game's exit code was); a file given to it is only
+            // cleaned, never removed.
+            if (Path.GetFileName(launcher[0]) == "xvfb-run")
+            {
+                psi.ArgumentList.Add("-f");
+                psi.ArgumentList.Add(Path.Combine(root, "xauthority"));
+            }
             foreach (var a in launcher.Skip(1)) psi.ArgumentList.Add(a);
             psi.ArgumentList.Add(dotnet);
         }
@@ -106,10 +114,7 @@ public sealed class GameProcess : IDisposable
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(root, "xdg-data");
         psi.Environment["XDG_STATE_HOME"] = stateDir;
         psi.Environment["XDG_CONFIG_HOME"] = configDir;
-        // xvfb-run keeps its server's files in a folder under TMPDIR and fails the run (exit 5) when that
-        // folder is gone at the end; in a /tmp shared with other test runs it sometimes is.
-        Directory.CreateDirectory(Path.Combine(root, "tmp"));
-        psi.Environment["TMPDIR"] = Path.Combine(root, "tmp");
+
         if (launcher == null)
         {
             psi.Environment.Remove("DISPLAY");

@@ -9,6 +9,7 @@ namespace Tempered.Desktop.Tests;
 /// they seem, folders and disks that refuse writes, signals at start-up and absurd window sizes. Each one
 /// must end in a clear message and an exit code that tells the truth, never in a crash, a hang or a lie.
 /// </summary>
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
 public sealed class HostileMachineTests : IDisposable
 {
     private readonly GameProcess _game = new();
