@@ -1,7 +1,4 @@
-using System.Runtime.InteropServices;
-using System.Text;
 using System.Text.Json;
-using Microsoft.Win32.SafeHandles;
 using Tempered.Engine;
 
 namespace Tempered.Desktop;
@@ -18,7 +15,7 @@ public sealed class DesktopSettings
     /// <summary>Stop the game's clock while another window has the focus (it still redraws).</summary>
     public bool pauseWhenUnfocused;
 
-    /// <summary>A settings file is a few lines; anything longer is not one.</summary>
+    /// <summary>A settings file is a few lines; anything longer is not one (and a pipe or a device is none at all).</summary>
     public const int MaxBytes = 64 * 1024;
 
     /// <summary>Reads the settings; <paramref name="warning"/> says what was wrong with the file, if anything.</summary>
@@ -31,7 +28,7 @@ public sealed class DesktopSettings
         try
         {
             if (!File.Exists(path)) return s;
-            text = ReadSmallRegularFile(path, MaxBytes);
+            text = SafeFile.ReadSmallText(path, MaxBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -68,31 +65,5 @@ public sealed class DesktopSettings
             return new DesktopSettings();
         }
         return s;
-    }
-
-    // A FIFO in the file's place would block the open until someone writes to it, and a device or a huge file
-    // would be read into memory whole. So: open without blocking, refuse what cannot seek (pipes, sockets),
-    // and read at most max bytes plus one, which also stops endless devices such as /dev/zero.
-    internal static string ReadSmallRegularFile(string path, int max)
-    {
-        using var stream = OpenWithoutBlocking(path);
-        if (!stream.CanSeek) throw new IOException("it is not a regular file");
-        var buffer = new byte[max + 1];
-        int n = stream.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
-        if (n > max) throw new IOException($"it is larger than {max / 1024} KiB, too large for a settings file");
-        int start = n >= 3 && buffer[0] == 0xEF && buffer[1] == 0xBB && buffer[2] == 0xBF ? 3 : 0; // a byte-order mark
-        return Encoding.UTF8.GetString(buffer, start, n - start);
-    }
-
-    private static FileStream OpenWithoutBlocking(string path)
-    {
-        if (!Posix.available) return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1);
-        int fd = Posix.Open(path, Posix.O_RDONLY | Posix.O_NONBLOCK | Posix.O_CLOEXEC);
-        if (fd < 0)
-        {
-            int errno = Marshal.GetLastPInvokeError();
-            throw errno == 13 ? new UnauthorizedAccessException("permission denied") : new IOException($"it cannot be opened (errno {errno})");
-        }
-        return new FileStream(new SafeFileHandle((IntPtr)fd, ownsHandle: true), FileAccess.Read, 1);
     }
 }

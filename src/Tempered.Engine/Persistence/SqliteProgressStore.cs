@@ -141,7 +141,7 @@ public sealed class SqliteProgressStore : IProgressStore
         try
         {
             var info = new FileInfo(lockPath);
-            if (info.LinkTarget == null && info.Exists)
+            if (info.LinkTarget == null && SafeFile.IsRegular(lockPath))
             {
                 try { new FileStream(lockPath, FileMode.Open, FileAccess.Read, FileShare.None, 1).Dispose(); }
                 catch (IOException e) when (e.GetType() == typeof(IOException)) { throw new StoreLockedException(dir, e); }
@@ -221,15 +221,19 @@ public sealed class SqliteProgressStore : IProgressStore
         }
     }
 
-    // SQLite follows links when it opens, creates or rewrites its files.
+    // SQLite follows links when it opens, creates or rewrites its files, and waits forever reading a FIFO.
     private void RefuseLinks()
     {
         foreach (var f in new[] { path, path + Sidecars[0], path + Sidecars[1], path + Sidecars[2] })
         {
-            string target = new FileInfo(f).LinkTarget;
+            var info = new FileInfo(f);
+            string target = info.LinkTarget;
             if (target != null)
                 throw new IOException($"{f} is a symbolic link (to {target}); the game does not write its progress through links. "
                                       + "Put the real file in its place, or start with --data-dir naming the folder it is in.");
+            if ((info.Exists || Directory.Exists(f)) && !SafeFile.IsRegular(f))
+                throw new IOException($"{f} is not a regular file (a folder, a pipe or a device); the game keeps its progress only in regular files. "
+                                      + "Remove it, or start with --data-dir naming another folder.");
         }
     }
 

@@ -80,7 +80,8 @@ public static class SystemInfo
         string existing = null;
         try
         {
-            if (File.Exists(file)) existing = File.ReadAllText(file).Trim();
+            // Read without blocking and with a cap: a FIFO or a device in its place must not stall the start.
+            if (File.Exists(file)) existing = SafeFile.ReadSmallText(file, 256).Trim();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

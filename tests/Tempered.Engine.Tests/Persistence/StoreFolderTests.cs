@@ -45,6 +45,42 @@ public sealed class StoreFolderTests
         Assert.Equal(0, store.Count);
     }
 
+    internal static void MakeFifo(string path)
+    {
+        using var mk = System.Diagnostics.Process.Start("mkfifo", new[] { path })!;
+        mk.WaitForExit();
+        Assert.Equal(0, mk.ExitCode);
+    }
+
+    /// <summary>Runs <paramref name="open"/>, failing the test (instead of hanging it) when it blocks.</summary>
+    internal static T WithoutHanging<T>(Func<T> open)
+    {
+        var task = Task.Run(open);
+        Assert.True(task.Wait(TimeSpan.FromSeconds(20)), "opening blocked");
+        return task.Result;
+    }
+
+    [Theory]
+    [InlineData("progress.db")]
+    [InlineData("progress.db-wal")]
+    public void AFifoInPlaceOfAStoreFileIsRefusedWithoutWaitingOnIt(string name)
+    {
+        using var dir = new TempDir("dbfifo");
+        MakeFifo(dir[name]);
+        var e = WithoutHanging(() => Record.Exception(() => SqliteProgressStore.Open(dir.path).Dispose()));
+        var io = Assert.IsType<IOException>(e);
+        Assert.Contains($"{dir[name]} is not a regular file", io.Message);
+    }
+
+    [Fact]
+    public void AFifoInPlaceOfTheLockFileIsReplaced()
+    {
+        using var dir = new TempDir("lockfifo");
+        MakeFifo(dir["progress.lock"]);
+        using var store = WithoutHanging(() => SqliteProgressStore.Open(dir.path));
+        Assert.True(new FileInfo(dir["progress.lock"]).Length > 0, "the lock file names its holder");
+    }
+
     [Fact]
     public void DeletingTheLockFileUnderARunningGameDoesNotLetASecondOneIn()
     {

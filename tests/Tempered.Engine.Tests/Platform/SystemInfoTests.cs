@@ -37,6 +37,15 @@ public sealed class SystemInfoTests
         Assert.False(File.Exists(dir["device-id.tmp"]));
     }
 
+    [Fact]
+    public void AFifoInPlaceOfTheDeviceIdIsReplacedWithoutWaitingOnIt()
+    {
+        using var dir = new TempDir("device");
+        StoreFolderTests.MakeFifo(dir["device-id"]);
+        string id = StoreFolderTests.WithoutHanging(() => SystemInfo.LoadOrCreateDeviceId(dir.path));
+        Assert.Equal(id, File.ReadAllText(dir["device-id"]).Trim());
+    }
+
     [Theory]
     [InlineData("", false)]
     [InlineData("   \n", false)]
