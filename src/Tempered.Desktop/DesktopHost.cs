@@ -167,6 +167,7 @@ public sealed class DesktopHost
         Raylib.SetTargetFPS(_o.bench ? 0 : Application.targetFrameRate);
         if (_o.fullscreen) Raylib.ToggleBorderlessWindowed();
 
+        Tempered.Services.SystemBrowser.opener = new XdgOpenBrowser();
         _fonts = FontSet.Load();
         var drawer = new TextDrawer(_fonts);
         _textures = new TextureCache();

@@ -5,10 +5,15 @@ namespace Tempered;
 /// <summary>The game's entry for a host: installs the build list and loads the first scene.</summary>
 public static class GameSetup
 {
-    /// <summary>Registers the scenes of the game with the world.</summary>
+    /// <summary>
+    /// Registers the scenes of the game with <paramref name="world"/>, and forgets what a game that ran
+    /// before in this process left in the services' statics.
+    /// </summary>
     public static void Install(World world)
     {
-        SceneManager.SetBuildList(Scenes.BuildList.Scenes());
+        ArgumentNullException.ThrowIfNull(world);
+        Services.BaseManager.ResetStatics();
+        world.SetBuildList(Scenes.BuildList.Scenes());
     }
 
     /// <summary>Installs the scenes and loads build index 0 at once.</summary>

@@ -18,7 +18,12 @@ public sealed class CollectorEndToEndTests : IDisposable
 
         string gameKey = "e2e-" + Guid.NewGuid().ToString("N");
         string config = Path.Combine(_game.root, "services.json");
-        File.WriteAllText(config, JsonSerializer.Serialize(new { gameOrvikId = gameKey, urlProd = collector.baseAddress + "/v", mediationName = "Anvil" }));
+        // A rewarded unit, so the advertising start-up runs and starts the attribution providers.
+        File.WriteAllText(config, JsonSerializer.Serialize(new
+        {
+            gameOrvikId = gameKey, urlProd = collector.baseAddress + "/v", mediationName = "Anvil",
+            AndroidRewarded = "e2e-rewarded", sdkKey = new string('k', 86),
+        }));
 
         for (int run = 1; run <= 2; run++)
         {

@@ -68,6 +68,7 @@ public sealed class InstallTests : IDisposable
         Assert.True(r.exitCode == 0, $"{what}: exit {r.exitCode}\n{r.stdout}\n{r.stderr}");
 
     [SkippableFact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")] // the installer and its file modes are the Linux desktop's
     public void Install_puts_every_file_in_place_the_installed_game_runs_and_uninstall_leaves_only_the_players_data()
     {
         var display = GameProcess.DisplayLauncher(out var reason);

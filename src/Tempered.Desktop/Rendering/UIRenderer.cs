@@ -117,7 +117,7 @@ public sealed unsafe class UIRenderer
         if (r.width <= 0f || r.height <= 0f) return;
         var col = SceneRenderer.ToRl(color);
         var sprite = image.sprite;
-        var tex = sprite?.texture;
+        var tex = sprite != null ? sprite.texture : null;
         graphicsDrawn++;
 
         if (image.type == ImageType.Filled)
@@ -207,7 +207,7 @@ public sealed unsafe class UIRenderer
     {
         float f = image.fillAmount;
         if (f <= 0f) return;
-        int tw = tex?.width ?? 1, th = tex?.height ?? 1;
+        int tw = tex != null ? tex.width : 1, th = tex != null ? tex.height : 1;
         if (image.fillMethod == FillMethod.Radial360 && f < 1f)
         {
             DrawRadial(image, r, tex, col);

@@ -25,8 +25,8 @@ internal static class Cloner
     public static T Instantiate<T>(T original, Transform parent, Vector3? position, Quaternion? rotation) where T : Object
     {
         if (Object.IsNull(original)) throw new ArgumentNullException(nameof(original), "cannot copy a missing object");
-        var srcRoot = original as GameObject ?? (original as Component)?.gameObject
-            ?? throw new ArgumentException($"cannot instantiate a {original.GetType().Name}");
+        var srcRoot = Object.OwnerOf(original);
+        if (srcRoot == null) throw new ArgumentException($"cannot instantiate a {original.GetType().Name}");
         var world = World.Current;
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         GameObject cloneRoot;

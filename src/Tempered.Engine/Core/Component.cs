@@ -35,7 +35,7 @@ public abstract class Component : Object
 
     public GameObject gameObject => _gameObject;
     public Transform transform => _gameObject.transform;
-    public override string name { get => _gameObject?.name ?? GetType().Name; set { if (_gameObject != null) _gameObject.name = value; } }
+    public override string name { get => _gameObject != null ? _gameObject.name : GetType().Name; set { if (_gameObject != null) _gameObject.name = value; } }
     public string tag { get => _gameObject.tag; set => _gameObject.tag = value; }
     public bool CompareTag(string t) => _gameObject.CompareTag(t);
 

@@ -11,14 +11,18 @@ public sealed class HeadlessRunner : IDisposable
     public readonly World world;
     public readonly ScriptedInput Input;
     public float FrameTime = 1f / 60f;
-    private readonly int _logStart;
+    private readonly long _logStart;
 
+    /// <summary>
+    /// A runner on a new world. <paramref name="buildList"/> may be null when the caller installs the scenes
+    /// itself (a game's setup) before loading one.
+    /// </summary>
     public HeadlessRunner(IEnumerable<SceneDefinition> buildList, IProgressStore store = null, int seed = 1, int startScene = 0, bool load = true)
     {
         Rng.Seed(seed);
-        _logStart = Log.Lines.Count;
+        _logStart = Log.NextSequence;
         world = new World(store ?? new MemoryProgressStore());
-        world.SetBuildList(buildList);
+        if (buildList != null) world.SetBuildList(buildList);
         Input = new ScriptedInput(this);
         if (load && world.buildList.Count > 0) world.LoadSceneNow(startScene);
     }
@@ -31,14 +35,7 @@ public sealed class HeadlessRunner : IDisposable
     /// <summary>Log lines written since this runner started.</summary>
     public IReadOnlyList<LogLine> LogLines
     {
-        get
-        {
-            var all = Log.Lines;
-            int from = Math.Min(_logStart, all.Count);
-            var list = new List<LogLine>(all.Count - from);
-            for (int i = from; i < all.Count; i++) list.Add(all[i]);
-            return list;
-        }
+        get => Log.LinesSince(_logStart);
     }
 
     public void Step(int frames = 1)
@@ -72,7 +69,8 @@ public sealed class HeadlessRunner : IDisposable
     public static Vector2 ScreenCentreOf(GameObject go)
     {
         if (go.transform is RectTransform rt) return rt.screenRect.center;
-        var cam = Camera.main ?? throw new InvalidOperationException("no camera to find a 3D object on screen");
+        var cam = Camera.main;
+        if (cam == null) throw new InvalidOperationException("no camera to find a 3D object on screen");
         var p = cam.WorldToScreenPoint(go.transform.position);
         return new Vector2(p.X, p.Y);
     }

@@ -2,7 +2,8 @@ namespace Tempered.Engine;
 
 public enum LogLevel { Debug, Info, Warning, Error }
 
-public readonly record struct LogLine(LogLevel level, string text)
+/// <summary>One log line; <paramref name="sequence"/> counts every line written since the process started.</summary>
+public readonly record struct LogLine(LogLevel level, string text, long sequence = 0)
 {
     public override string ToString() => $"[{level}] {text}";
 }
@@ -17,6 +18,7 @@ public static class Log
     private static readonly List<LogLine> _lines = new();
     private static readonly List<Action<LogLine>> _sinks = new();
     private static readonly object _gate = new();
+    private static long _written;
 
     public static LogLevel minimumLevel = LogLevel.Debug;
 
@@ -24,6 +26,23 @@ public static class Log
     public static IReadOnlyList<LogLine> Lines { get { lock (_gate) return _lines.ToArray(); } }
 
     public static void Clear() { lock (_gate) _lines.Clear(); }
+
+    /// <summary>
+    /// The sequence number the next line will get. The buffer drops its oldest lines when full, so a reader
+    /// that wants "the lines since X" remembers this number, not a position in <see cref="Lines"/>.
+    /// </summary>
+    public static long NextSequence { get { lock (_gate) return _written; } }
+
+    /// <summary>The buffered lines numbered <paramref name="sequence"/> or later, oldest first.</summary>
+    public static List<LogLine> LinesSince(long sequence)
+    {
+        lock (_gate)
+        {
+            // Sequence numbers rise by one per line, so the first wanted line's index follows from the oldest kept.
+            int skip = _lines.Count == 0 ? 0 : (int)Math.Clamp(sequence - _lines[0].sequence, 0, _lines.Count);
+            return _lines.GetRange(skip, _lines.Count - skip);
+        }
+    }
 
     public static void AddSink(Action<LogLine> sink) { lock (_gate) _sinks.Add(sink); }
     public static void RemoveSink(Action<LogLine> sink) { lock (_gate) _sinks.Remove(sink); }
@@ -36,10 +55,11 @@ public static class Log
     public static void Write(LogLevel level, string text)
     {
         if (level < minimumLevel) return;
-        var line = new LogLine(level, text);
+        LogLine line;
         Action<LogLine>[] sinks;
         lock (_gate)
         {
+            line = new LogLine(level, text, _written++);
             if (_lines.Count >= BufferLimit) _lines.RemoveRange(0, BufferLimit / 10);
             _lines.Add(line);
             sinks = _sinks.Count == 0 ? Array.Empty<Action<LogLine>>() : _sinks.ToArray();

@@ -17,6 +17,9 @@ public abstract class Object
 
     public static bool IsNull(Object o) => o is null || o._destroyed;
 
+    /// <summary>The GameObject that <paramref name="o"/> is or is on; null for a missing object.</summary>
+    internal static GameObject OwnerOf(Object o) => o is GameObject g ? g : o is Component c ? c.gameObject : null;
+
     public static bool operator ==(Object a, Object b)
     {
         if (ReferenceEquals(a, b)) return true;

@@ -206,7 +206,8 @@ public sealed class World : IDisposable
 
     // ---------------------------------------------------------------- scenes
 
-    internal void SetBuildList(IEnumerable<SceneDefinition> scenes)
+    /// <summary>Replaces the scenes that build indices and scene names refer to (a host installs its game's list).</summary>
+    public void SetBuildList(IEnumerable<SceneDefinition> scenes)
     {
         buildList.Clear();
         buildList.AddRange(scenes);
@@ -289,7 +290,7 @@ public sealed class World : IDisposable
 
     internal void KeepAcrossLoads(Object obj)
     {
-        var go = obj as GameObject ?? (obj as Component)?.gameObject;
+        var go = Object.OwnerOf(obj);
         if (go == null) return;
         var root = go.transform.root.gameObject;
         if (root._scene == _persistentScene) return;

@@ -9,7 +9,7 @@ namespace Tempered.Engine;
 /// writes to it, and a device or a huge file would be read into memory whole; so these open without
 /// blocking, refuse what cannot seek (pipes, sockets, folders) and read no more than they were asked to.
 /// </summary>
-internal static class SafeFile
+public static class SafeFile
 {
     /// <summary>Whether <paramref name="path"/> is a regular file (following links); false when it is absent.</summary>
     public static bool IsRegular(string path)

@@ -47,7 +47,7 @@ public sealed class SkinnedMesh : Renderer
         set
         {
             _sharedMesh = value;
-            var n = value?.blendShapes.Count ?? 0;
+            var n = value != null ? value.blendShapes.Count : 0;
             if (_weights.Length != n) Array.Resize(ref _weights, n);
             _deformDirty = true;
         }

@@ -19,7 +19,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     /// <summary>The graphic the tint and press scale apply to; unless set, the graphic on the same object.</summary>
     public Graphic targetGraphic
     {
-        get => Object.IsNull(_targetGraphic) ? gameObject?.GetComponent<Graphic>() : _targetGraphic;
+        get => Object.IsNull(_targetGraphic) ? (gameObject != null ? gameObject.GetComponent<Graphic>() : null) : _targetGraphic;
         set => _targetGraphic = value;
     }
 

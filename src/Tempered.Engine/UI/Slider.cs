@@ -142,8 +142,16 @@ public sealed class Slider : Component, IPointerDownHandler, IDragHandler
 
     private static float Along(Vector2 v, int axis) => axis == 0 ? v.X : v.Y;
 
-    private RectTransform clickRect =>
-        (_handleRect?.parent as RectTransform) ?? (_fillRect?.parent as RectTransform) ?? transform as RectTransform;
+    private RectTransform clickRect
+    {
+        get
+        {
+            // The track the handle or the fill slides in; the slider itself when it has neither.
+            if (_handleRect != null && _handleRect.parent is RectTransform handleTrack && handleTrack != null) return handleTrack;
+            if (_fillRect != null && _fillRect.parent is RectTransform fillTrack && fillTrack != null) return fillTrack;
+            return transform as RectTransform;
+        }
+    }
 
     public void OnPointerDown(PointerEventData eventData)
     {

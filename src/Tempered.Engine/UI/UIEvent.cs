@@ -228,7 +228,7 @@ internal sealed class PersistentCallList
         foreach (var c in _calls)
         {
             // A target outside the copied tree stays as it is; one inside points at its copy.
-            var target = remap(c.target) as Component ?? c.target;
+            var target = remap(c.target) is Component copied && copied != null ? copied : c.target;
             copy._calls.Add(new Call { target = target, methodName = c.methodName });
         }
         copy._dirty = true;

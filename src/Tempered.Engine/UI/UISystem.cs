@@ -96,7 +96,7 @@ public sealed class UISystem
     {
         var input = _world.input;
         var hit = Raycast(input.pointerPosition);
-        var hitObject = hit?.gameObject;
+        var hitObject = hit != null ? hit.gameObject : null;
         _eventsFrame = _world.clock.frameCount;
         _overAtEvents = hit != null;
 
@@ -131,7 +131,7 @@ public sealed class UISystem
         _dragTarget = FindHandler<IDragHandler>(hitObject);
         _endDragTarget = FindHandler<IEndDragHandler>(hitObject);
         _data.pressPosition = _data.position;
-        _data.pointerPress = downTarget ?? _clickTarget ?? hitObject;
+        _data.pointerPress = downTarget != null ? downTarget : _clickTarget != null ? _clickTarget : hitObject;
         _data.dragging = false;
         Send(downTarget, s_down);
     }

@@ -51,16 +51,10 @@ public static class ArenaScenery
         return go;
     }
 
-    private static Mesh _floor, _backdrop, _torch, _flame;
-    private static readonly object _lock = new();
-
-    private static Mesh Once(ref Mesh slot, Func<Mesh> build)
-    {
-        lock (_lock) return slot ??= build();
-    }
+    private static Mesh Once(string key, Func<Mesh> build) => ContentCache.Get("arena/" + key, build);
 
     /// <summary>Flags in rings round the centre, two tones, with a dark rim; a step down to the dark outside.</summary>
-    private static Mesh Floor() => Once(ref _floor, () =>
+    private static Mesh Floor() => Once("floor", () =>
     {
         var mb = new MeshBuilder("ArenaFloor");
         mb.Color(Palette.Charcoal);
@@ -98,7 +92,7 @@ public static class ArenaScenery
     private static Vector3 Polar(float r, float a) => new(MathF.Cos(a) * r, 0.005f, MathF.Sin(a) * r);
 
     /// <summary>A stone wall with three dark arches and ember-and-gold banners between them.</summary>
-    private static Mesh Backdrop() => Once(ref _backdrop, () =>
+    private static Mesh Backdrop() => Once("backdrop", () =>
     {
         var mb = new MeshBuilder("ArenaBackdrop");
         for (int row = 0; row < 9; row++)
@@ -131,7 +125,7 @@ public static class ArenaScenery
         return mb.ToMesh();
     });
 
-    private static Mesh TorchMesh() => Once(ref _torch, () =>
+    private static Mesh TorchMesh() => Once("torch", () =>
     {
         var mb = new MeshBuilder("ArenaTorch");
         mb.Color(Palette.IronDark);
@@ -142,7 +136,7 @@ public static class ArenaScenery
         return mb.ToMesh();
     });
 
-    private static Mesh FlameMesh() => Once(ref _flame, () =>
+    private static Mesh FlameMesh() => Once("flame", () =>
     {
         var mb = new MeshBuilder("ArenaFlame");
         mb.Color(Palette.ForgeGlow);

@@ -10,199 +10,140 @@ namespace Tempered.Content;
 /// </summary>
 public static class Effects
 {
-    /// <summary>Hammer sparks: a burst of ~30 orange-to-yellow specks flung up and pulled down again.</summary>
-    public static GameObject Sparks(Transform parent)
+    // ------------------------------------------------------------------ the presets
+
+    public static readonly ParticlePreset SparksPreset = new()
     {
-        var (go, ps) = Make("Sparks", parent);
-        ps.loop = false; ps.duration = 0.1f; ps.emissionRate = 0f; ps.burstCount = 30; ps.maxParticles = 90;
-        ps.startLifetimeMin = 0.22f; ps.startLifetimeMax = 0.5f;
-        ps.startSpeedMin = 2.2f; ps.startSpeedMax = 5f;
-        ps.startSizeMin = 0.022f; ps.startSizeMax = 0.045f;
-        ps.startColor = Palette.ForgeGlow; ps.endColor = Palette.Gold.WithAlpha(0f);
-        ps.endSizeMultiplier = 0.35f;
-        ps.gravityModifier = 1.1f; ps.drag = 0.6f;
-        ps.shape = ParticleShape.Cone; ps.coneAngle = 62f; ps.radius = 0.04f;
-        ps.additive = true;
-        return Done(go);
-    }
+        Name = "Sparks", Duration = 0.1f, Burst = 30, MaxParticles = 90,
+        Lifetime = (0.22f, 0.5f), Speed = (2.2f, 5f), Size = (0.022f, 0.045f),
+        StartColor = Palette.ForgeGlow, EndColor = Palette.Gold.WithAlpha(0f), EndSizeMultiplier = 0.35f,
+        Gravity = 1.1f, Drag = 0.6f, Shape = ParticleShape.Cone, ConeAngle = 62f, Radius = 0.04f, Additive = true,
+    };
+
+    public static readonly ParticlePreset SmokePreset = new()
+    {
+        Name = "Smoke", Duration = 0.15f, EmissionRate = 20f, Burst = 5, MaxParticles = 40,
+        Lifetime = (0.8f, 1.4f), Speed = (0.15f, 0.45f), Size = (0.07f, 0.13f),
+        StartColor = new Color(0.58f, 0.55f, 0.53f, 0.5f), EndColor = new Color(0.4f, 0.38f, 0.37f, 0f), EndSizeMultiplier = 3f,
+        Gravity = -0.04f, Drag = 0.9f, Shape = ParticleShape.Cone, ConeAngle = 28f, Radius = 0.08f,
+    };
+
+    public static readonly ParticlePreset PuffPreset = new()
+    {
+        Name = "Puff", Duration = 0.05f, Burst = 20, MaxParticles = 40,
+        Lifetime = (0.35f, 0.6f), Speed = (0.9f, 1.8f), Size = (0.07f, 0.13f),
+        StartColor = Palette.Cream.WithAlpha(0.9f), EndColor = new Color(0.75f, 0.72f, 0.7f, 0f), EndSizeMultiplier = 2.4f,
+        Gravity = -0.05f, Drag = 3.2f, Shape = ParticleShape.Sphere, Radius = 0.12f,
+    };
+
+    public static readonly ParticlePreset ShinePreset = new()
+    {
+        Name = "Shine", Duration = 0.5f, EmissionRate = 24f, Burst = 10, MaxParticles = 40,
+        Lifetime = (0.3f, 0.65f), Speed = (0.02f, 0.15f), Size = (0.05f, 0.11f),
+        StartColor = Color.white, EndColor = Palette.SteelLight.WithAlpha(0f), EndSizeMultiplier = 0.1f,
+        Shape = ParticleShape.Box, BoxSize = new Vector3(1.4f, 0.08f, 0.12f), Additive = true,
+        LocalPosition = new Vector3(0.15f, 0.03f, 0f),
+    };
+
+    /// <summary>Placed at the head of a hammer held at the parent's origin (<see cref="HammerModels.HeadCenter"/>).</summary>
+    public static readonly ParticlePreset AuraPreset = new()
+    {
+        Name = "Aura", Duration = 0.6f, EmissionRate = 40f, Burst = 24, MaxParticles = 80,
+        Lifetime = (0.45f, 0.9f), Speed = (0.35f, 0.9f), Size = (0.035f, 0.07f),
+        StartColor = Palette.Gold, EndColor = Palette.ForgeGlow.WithAlpha(0f), EndSizeMultiplier = 0.4f,
+        Gravity = -0.25f, Drag = 1.2f, Shape = ParticleShape.Sphere, Radius = 0.2f, Additive = true,
+        LocalPosition = HammerModels.HeadCenter,
+    };
+
+    public static readonly ParticlePreset EmbersPreset = new()
+    {
+        Name = "Embers", PlayOnAwake = true, Loop = true, Duration = 1f, EmissionRate = 14f, MaxParticles = 80,
+        Lifetime = (1.4f, 2.6f), Speed = (0.25f, 0.75f), Size = (0.018f, 0.04f),
+        StartColor = Palette.Hot, EndColor = Palette.Ember.WithAlpha(0f), EndSizeMultiplier = 0.5f,
+        Gravity = -0.1f, Drag = 0.25f, Shape = ParticleShape.Box, BoxSize = new Vector3(0.6f, 0.05f, 0.35f), Additive = true,
+    };
+
+    /// <summary>White juice; <see cref="Juice"/> tints it with the fruit's colour.</summary>
+    public static readonly ParticlePreset JuicePreset = new()
+    {
+        Name = "Juice", Duration = 0.08f, Burst = 26, MaxParticles = 60,
+        Lifetime = (0.35f, 0.75f), Speed = (2.5f, 6f), Size = (0.09f, 0.2f), EndSizeMultiplier = 0.45f,
+        Gravity = 1.2f, Drag = 0.8f, Shape = ParticleShape.Sphere, Radius = 0.2f,
+    };
+
+    public static readonly ParticlePreset DustPreset = new()
+    {
+        Name = "Dust", Duration = 0.05f, Burst = 16, MaxParticles = 40,
+        Lifetime = (0.4f, 0.85f), Speed = (0.6f, 1.5f), Size = (0.06f, 0.11f),
+        StartColor = new Color(0.64f, 0.56f, 0.48f, 0.6f), EndColor = new Color(0.5f, 0.45f, 0.4f, 0f), EndSizeMultiplier = 2.6f,
+        Gravity = -0.03f, Drag = 2.6f, Shape = ParticleShape.Cone, ConeAngle = 82f, Radius = 0.15f,
+    };
+
+    /// <summary>Started by its <see cref="ScaleGatedEmission"/> once the object is scaled up.</summary>
+    public static readonly ParticlePreset SweatPreset = new()
+    {
+        Name = "SweatDrops", Loop = true, Duration = 1f, EmissionRate = 4f, MaxParticles = 20,
+        Lifetime = (0.45f, 0.8f), Speed = (0.2f, 0.4f), Size = (0.02f, 0.032f),
+        StartColor = Color.Hex("#A8DCFF"), EndColor = Color.Hex("#A8DCFF").WithAlpha(0f), EndSizeMultiplier = 0.8f,
+        Gravity = 0.7f, Drag = 0.3f, Shape = ParticleShape.Cone, ConeAngle = 35f, Radius = 0.02f,
+    };
+
+    // ------------------------------------------------------------------ the effects
+
+    /// <summary>Hammer sparks: a burst of ~30 orange-to-yellow specks flung up and pulled down again.</summary>
+    public static GameObject Sparks(Transform parent) => Spawn(SparksPreset, parent);
 
     /// <summary>A little grey smoke after a blow: slow, rising and growing as it fades.</summary>
-    public static GameObject Smoke(Transform parent)
-    {
-        var (go, ps) = Make("Smoke", parent);
-        ps.loop = false; ps.duration = 0.15f; ps.emissionRate = 20f; ps.burstCount = 5; ps.maxParticles = 40;
-        ps.startLifetimeMin = 0.8f; ps.startLifetimeMax = 1.4f;
-        ps.startSpeedMin = 0.15f; ps.startSpeedMax = 0.45f;
-        ps.startSizeMin = 0.07f; ps.startSizeMax = 0.13f;
-        ps.startColor = new Color(0.58f, 0.55f, 0.53f, 0.5f); ps.endColor = new Color(0.4f, 0.38f, 0.37f, 0f);
-        ps.endSizeMultiplier = 3f;
-        ps.gravityModifier = -0.04f; ps.drag = 0.9f;
-        ps.shape = ParticleShape.Cone; ps.coneAngle = 28f; ps.radius = 0.08f;
-        ps.additive = false;
-        return Done(go);
-    }
+    public static GameObject Smoke(Transform parent) => Spawn(SmokePreset, parent);
 
     /// <summary>The poof when the blade changes to its next stage: a ring of cream puffs bursting out and fading.</summary>
-    public static GameObject Puff(Transform parent)
-    {
-        var (go, ps) = Make("Puff", parent);
-        ps.loop = false; ps.duration = 0.05f; ps.emissionRate = 0f; ps.burstCount = 20; ps.maxParticles = 40;
-        ps.startLifetimeMin = 0.35f; ps.startLifetimeMax = 0.6f;
-        ps.startSpeedMin = 0.9f; ps.startSpeedMax = 1.8f;
-        ps.startSizeMin = 0.07f; ps.startSizeMax = 0.13f;
-        ps.startColor = Palette.Cream.WithAlpha(0.9f); ps.endColor = new Color(0.75f, 0.72f, 0.7f, 0f);
-        ps.endSizeMultiplier = 2.4f;
-        ps.gravityModifier = -0.05f; ps.drag = 3.2f;
-        ps.shape = ParticleShape.Sphere; ps.radius = 0.12f;
-        ps.additive = false;
-        return Done(go);
-    }
+    public static GameObject Puff(Transform parent) => Spawn(PuffPreset, parent);
 
     /// <summary>Glints along the finished blade: white stars that twinkle and shrink.</summary>
-    public static GameObject Shine(Transform parent)
-    {
-        var (go, ps) = Make("Shine", parent);
-        ps.loop = false; ps.duration = 0.5f; ps.emissionRate = 24f; ps.burstCount = 10; ps.maxParticles = 40;
-        ps.startLifetimeMin = 0.3f; ps.startLifetimeMax = 0.65f;
-        ps.startSpeedMin = 0.02f; ps.startSpeedMax = 0.15f;
-        ps.startSizeMin = 0.05f; ps.startSizeMax = 0.11f;
-        ps.startColor = Color.white; ps.endColor = Palette.SteelLight.WithAlpha(0f);
-        ps.endSizeMultiplier = 0.1f;
-        ps.shape = ParticleShape.Box; ps.boxSize = new Vector3(1.4f, 0.08f, 0.12f);
-        go.transform.localPosition = new Vector3(0.15f, 0.03f, 0f);
-        ps.additive = true;
-        return Done(go);
-    }
+    public static GameObject Shine(Transform parent) => Spawn(ShinePreset, parent);
 
-    /// <summary>
-    /// A golden swirl round the hammer head when it grows. Placed at the head of a hammer held at the
-    /// parent's origin (<see cref="HammerModels.HeadCenter"/>).
-    /// </summary>
-    public static GameObject Aura(Transform parent)
-    {
-        var (go, ps) = Make("Aura", parent);
-        go.transform.localPosition = HammerModels.HeadCenter;
-        ps.loop = false; ps.duration = 0.6f; ps.emissionRate = 40f; ps.burstCount = 24; ps.maxParticles = 80;
-        ps.startLifetimeMin = 0.45f; ps.startLifetimeMax = 0.9f;
-        ps.startSpeedMin = 0.35f; ps.startSpeedMax = 0.9f;
-        ps.startSizeMin = 0.035f; ps.startSizeMax = 0.07f;
-        ps.startColor = Palette.Gold; ps.endColor = Palette.ForgeGlow.WithAlpha(0f);
-        ps.endSizeMultiplier = 0.4f;
-        ps.gravityModifier = -0.25f; ps.drag = 1.2f;
-        ps.shape = ParticleShape.Sphere; ps.radius = 0.2f;
-        ps.additive = true;
-        return Done(go);
-    }
+    /// <summary>A golden swirl round the hammer head when it grows.</summary>
+    public static GameObject Aura(Transform parent) => Spawn(AuraPreset, parent);
 
     /// <summary>Embers rising from the forge coals, always on.</summary>
-    public static GameObject Embers(Transform parent)
-    {
-        var (go, ps) = Make("Embers", parent);
-        ps.playOnAwake = true; ps.loop = true; ps.duration = 1f; ps.emissionRate = 14f; ps.burstCount = 0; ps.maxParticles = 80;
-        ps.startLifetimeMin = 1.4f; ps.startLifetimeMax = 2.6f;
-        ps.startSpeedMin = 0.25f; ps.startSpeedMax = 0.75f;
-        ps.startSizeMin = 0.018f; ps.startSizeMax = 0.04f;
-        ps.startColor = Palette.Hot; ps.endColor = Palette.Ember.WithAlpha(0f);
-        ps.endSizeMultiplier = 0.5f;
-        ps.gravityModifier = -0.1f; ps.drag = 0.25f;
-        ps.shape = ParticleShape.Box; ps.boxSize = new Vector3(0.6f, 0.05f, 0.35f);
-        ps.additive = true;
-        return Done(go);
-    }
+    public static GameObject Embers(Transform parent) => Spawn(EmbersPreset, parent);
 
     /// <summary>Fruit juice splashing from a cut, in the fruit's colour.</summary>
-    public static GameObject Juice(Transform parent, Color color)
+    public static GameObject Juice(Transform parent, Color color) => Spawn(JuicePreset with
     {
-        var (go, ps) = Make("Juice", parent);
-        ps.loop = false; ps.duration = 0.08f; ps.emissionRate = 0f; ps.burstCount = 26; ps.maxParticles = 60;
-        ps.startLifetimeMin = 0.35f; ps.startLifetimeMax = 0.75f;
-        ps.startSpeedMin = 2.5f; ps.startSpeedMax = 6f;
-        ps.startSizeMin = 0.09f; ps.startSizeMax = 0.2f;
-        ps.startColor = color.WithAlpha(0.95f); ps.endColor = Color.Lerp(color, Color.black, 0.2f).WithAlpha(0f);
-        ps.endSizeMultiplier = 0.45f;
-        ps.gravityModifier = 1.2f; ps.drag = 0.8f;
-        ps.shape = ParticleShape.Sphere; ps.radius = 0.2f;
-        ps.additive = false;
-        return Done(go);
-    }
+        StartColor = color.WithAlpha(0.95f),
+        EndColor = Color.Lerp(color, Color.black, 0.2f).WithAlpha(0f),
+    }, parent);
 
     /// <summary>Dust kicked up by a landing: low, wide, brownish, settling fast.</summary>
-    public static GameObject Dust(Transform parent)
-    {
-        var (go, ps) = Make("Dust", parent);
-        ps.loop = false; ps.duration = 0.05f; ps.emissionRate = 0f; ps.burstCount = 16; ps.maxParticles = 40;
-        ps.startLifetimeMin = 0.4f; ps.startLifetimeMax = 0.85f;
-        ps.startSpeedMin = 0.6f; ps.startSpeedMax = 1.5f;
-        ps.startSizeMin = 0.06f; ps.startSizeMax = 0.11f;
-        ps.startColor = new Color(0.64f, 0.56f, 0.48f, 0.6f); ps.endColor = new Color(0.5f, 0.45f, 0.4f, 0f);
-        ps.endSizeMultiplier = 2.6f;
-        ps.gravityModifier = -0.03f; ps.drag = 2.6f;
-        ps.shape = ParticleShape.Cone; ps.coneAngle = 82f; ps.radius = 0.15f;
-        ps.additive = false;
-        return Done(go);
-    }
+    public static GameObject Dust(Transform parent) => Spawn(DustPreset, parent);
 
     /// <summary>
     /// Sweat drops from the forehead, always running but only while the object has a visible scale (the
     /// stamina logic scales it from 0 to 1 when the smith tires).
     /// </summary>
-    public static GameObject SweatDrops(Transform parent)
+    public static GameObject SweatDrops(Transform parent) =>
+        Spawn(SweatPreset, parent, configure: (go, ps) => go.AddComponent<ScaleGatedEmission>().system = ps);
+
+    /// <summary>Plays the particle system on <paramref name="go"/>, when both are there.</summary>
+    public static void Play(GameObject go)
     {
-        var (go, ps) = Make("SweatDrops", parent);
-        // The gate starts it once the object is scaled up.
-        ps.playOnAwake = false; ps.loop = true; ps.duration = 1f; ps.emissionRate = 4f; ps.burstCount = 0; ps.maxParticles = 20;
-        ps.startLifetimeMin = 0.45f; ps.startLifetimeMax = 0.8f;
-        ps.startSpeedMin = 0.2f; ps.startSpeedMax = 0.4f;
-        ps.startSizeMin = 0.02f; ps.startSizeMax = 0.032f;
-        ps.startColor = Color.Hex("#A8DCFF"); ps.endColor = Color.Hex("#A8DCFF").WithAlpha(0f);
-        ps.endSizeMultiplier = 0.8f;
-        ps.gravityModifier = 0.7f; ps.drag = 0.3f;
-        ps.shape = ParticleShape.Cone; ps.coneAngle = 35f; ps.radius = 0.02f;
-        ps.additive = false;
-        var gate = go.AddComponent<ScaleGatedEmission>();
-        gate.system = ps;
-        return Done(go);
+        if (go == null) return;
+        var ps = go.GetComponent<ParticleSystem>();
+        if (ps != null) ps.Play();
     }
 
-    private static (GameObject, ParticleSystem) Make(string name, Transform parent)
+    /// <summary>A child object of <paramref name="parent"/> with a particle system set up from <paramref name="preset"/>.</summary>
+    public static GameObject Spawn(ParticlePreset preset, Transform parent, Action<GameObject, ParticleSystem> configure = null)
     {
-        var go = GameObject.Create(name, parent);
+        var go = GameObject.Create(preset.Name, parent);
         // Configure while inactive so that the system does not start playing as it is added.
         go.SetActive(false);
         var ps = go.AddComponent<ParticleSystem>();
-        ps.playOnAwake = false;
-        return (go, ps);
-    }
-
-    private static GameObject Done(GameObject go)
-    {
+        preset.ApplyTo(ps);
+        go.transform.localPosition = preset.LocalPosition;
+        if (configure != null) configure(go, ps);
         go.SetActive(true);
         return go;
-    }
-}
-
-/// <summary>
-/// Lets a looping particle system run only while its object is visibly scaled, and sizes its particles
-/// with that scale (the engine's particles ignore the transform's scale).
-/// </summary>
-public sealed class ScaleGatedEmission : Component
-{
-    public ParticleSystem system;
-    public float threshold = 0.05f;
-    private float _baseMin = -1f, _baseMax;
-
-    protected internal override void Update()
-    {
-        if (system == null) return;
-        if (_baseMin < 0f) { _baseMin = system.startSizeMin; _baseMax = system.startSizeMax; }
-        float s = MathF.Abs(transform.lossyScale.X);
-        bool on = s >= threshold;
-        if (on)
-        {
-            system.startSizeMin = _baseMin * MathF.Min(s, 1.5f);
-            system.startSizeMax = _baseMax * MathF.Min(s, 1.5f);
-            if (!system.isPlaying) system.Play();
-        }
-        else if (system.isPlaying) system.Stop();
     }
 }

@@ -126,17 +126,7 @@ public static class FighterModel
         return go;
     }
 
-    private static readonly Dictionary<string, Mesh> _meshes = new();
-    private static readonly object _lock = new();
-
-    private static Mesh Cached(string key, Func<Mesh> build)
-    {
-        lock (_lock)
-        {
-            if (!_meshes.TryGetValue(key, out var m)) _meshes[key] = m = build();
-            return m;
-        }
-    }
+    private static Mesh Cached(string key, Func<Mesh> build) => ContentCache.Get("fighter/" + key, build);
 
     /// <summary>The vertex colour of a slot: white under a dye, the player's own colour otherwise.</summary>
     private static Color Tone(int slot, Color own, bool dyed, float shade = 1f)

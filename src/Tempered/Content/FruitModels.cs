@@ -3,16 +3,6 @@ using Tempered.Engine;
 
 namespace Tempered.Content;
 
-public enum FruitKind { Apple, Orange, Watermelon, Lemon, Plum, Pear }
-
-/// <summary>The two halves of a cut fruit: left is the lower half (below the cut), right the upper one.</summary>
-public readonly struct FruitHalves
-{
-    public readonly GameObject left, right;
-    public FruitHalves(GameObject left, GameObject right) { this.left = left; this.right = right; }
-    public void Deconstruct(out GameObject l, out GameObject r) { l = left; r = right; }
-}
-
 /// <summary>
 /// Fruit for the slicing run: whole fruit and their two halves. The cut is the fruit's XZ plane (the halves
 /// part along ±Y); each half's cut face shows rind and flesh, and the halves are turned a little towards the
@@ -106,17 +96,7 @@ public static class FruitModels
 
     private sealed class FruitMeshes { public Mesh whole, lower, upper; }
 
-    private static readonly Dictionary<FruitKind, FruitMeshes> _cache = new();
-    private static readonly object _lock = new();
-
-    private static FruitMeshes Meshes(FruitKind kind)
-    {
-        lock (_lock)
-        {
-            if (_cache.TryGetValue(kind, out var m)) return m;
-            return _cache[kind] = Make(kind);
-        }
-    }
+    private static FruitMeshes Meshes(FruitKind kind) => ContentCache.Get("fruit/" + kind, () => Make(kind));
 
     private const float Smooth = 50f;
 

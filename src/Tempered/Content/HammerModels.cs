@@ -48,7 +48,7 @@ public static class HammerModels
     /// shape 1 scales the head to <see cref="GrowthScale"/> at weight 100; shape 0 is a small dent of the
     /// striking face, unused by the game.
     /// </summary>
-    public static GameObject BuildGrowthHead(Transform parent)
+    public static GameObject BuildGrowthHead(Transform parent, IEnumerable<GameObject> stageHammers = null)
     {
         var go = GameObject.Create("HammerGrowth", parent);
         var head = GameObject.Create("Head", go.transform);
@@ -57,25 +57,19 @@ public static class HammerModels
         skinned.materials = Materials(0);
         var look = go.AddComponent<HammerHeadLook>();
         look.skinned = skinned;
+        if (stageHammers != null)
+            foreach (var h in stageHammers)
+                if (h != null && h.GetComponent<HammerStage>() is HammerStage stage && stage != null) look.stages.Add(stage);
         return go;
     }
 
     /// <summary>The growth-head mesh in the look of a stage (all stages share blend-shape indices).</summary>
-    public static Mesh GrowthMesh(int stage)
-    {
-        lock (_lock)
-        {
-            return _growth[stage] ??= MakeGrowthMesh(stage);
-        }
-    }
+    public static Mesh GrowthMesh(int stage) => ContentCache.Get("hammer/growth/" + CheckStage(stage), () => MakeGrowthMesh(stage));
 
-    internal static Mesh StageMesh(int stage)
-    {
-        lock (_lock)
-        {
-            return _stage[stage] ??= MakeStageMesh(stage);
-        }
-    }
+    internal static Mesh StageMesh(int stage) => ContentCache.Get("hammer/stage/" + CheckStage(stage), () => MakeStageMesh(stage));
+
+    private static int CheckStage(int stage) =>
+        (uint)stage < StageCount ? stage : throw new ArgumentOutOfRangeException(nameof(stage), stage, "hammer stages are 0..4");
 
     internal static Material[] Materials(int stage)
     {
@@ -84,10 +78,6 @@ public static class HammerModels
         glow.SetColor(Material.EmissionColor, RuneGlow * 0.8f);
         return new[] { plain, glow };
     }
-
-    private static readonly Mesh[] _stage = new Mesh[StageCount];
-    private static readonly Mesh[] _growth = new Mesh[StageCount];
-    private static readonly object _lock = new();
 
     private static Mesh MakeStageMesh(int stage)
     {
@@ -239,59 +229,5 @@ public static class HammerModels
             }
         }
         mb.Pop();
-    }
-}
-
-/// <summary>Marks a stage hammer so that the growth head next to it can take on its look.</summary>
-public sealed class HammerStage : Component
-{
-    public int stage;
-}
-
-/// <summary>
-/// Keeps the growth head in the look of the hammer stage beside it: the active <see cref="HammerStage"/>
-/// sibling when there is one, else the stage that the growth weight stands for (20 × (stage + 1)). Swaps
-/// only the shared mesh (all looks share the blend-shape layout), so the weights stay as they are.
-/// </summary>
-public sealed class HammerHeadLook : Component
-{
-    public SkinnedMesh skinned;
-    private readonly List<HammerStage> _siblings = new();
-    private bool _scanned;
-    private int _shown;
-
-    public int shownStage => _shown;
-
-    protected internal override void Update() => Refresh();
-
-    /// <summary>Applies the current stage now (called every frame; cheap when nothing changed).</summary>
-    public void Refresh()
-    {
-        if (skinned == null) return;
-        if (!_scanned)
-        {
-            _scanned = true;
-            var parent = transform.parent;
-            if (parent != null)
-                for (int i = 0; i < parent.childCount; i++)
-                {
-                    var h = parent.GetChild(i).gameObject.GetComponent<HammerStage>();
-                    if (h != null) _siblings.Add(h);
-                }
-        }
-        int stage = -1;
-        for (int i = 0; i < _siblings.Count; i++)
-        {
-            var h = _siblings[i];
-            if (h != null && h.gameObject.activeSelf) { stage = h.stage; break; }
-        }
-        if (stage < 0)
-        {
-            float w = skinned.GetBlendShapeWeight(1);
-            stage = Math.Clamp((int)MathF.Round(w / 20f) - 1, 0, HammerModels.StageCount - 1);
-        }
-        if (stage == _shown) return;
-        _shown = stage;
-        skinned.sharedMesh = HammerModels.GrowthMesh(stage);
     }
 }

@@ -11,9 +11,6 @@ namespace Tempered.Content;
 /// </summary>
 public static class Icons
 {
-    private static readonly Dictionary<string, Sprite> _cache = new();
-    private static readonly object _lock = new();
-
     private static readonly Color White = Color.white;
     private const int Std = 128;
 
@@ -282,17 +279,12 @@ public static class Icons
 
     private static readonly Vector2 C = new(0.5f, 0.5f);
 
-    private static Sprite Get(string key, Func<Sprite> make)
+    private static Sprite Get(string key, Func<Sprite> make) => ContentCache.Get("icon/" + key, () =>
     {
-        lock (_lock)
-        {
-            if (_cache.TryGetValue(key, out var s)) return s;
-            s = make();
-            s.name = key;
-            _cache[key] = s;
-            return s;
-        }
-    }
+        var s = make();
+        s.name = key;
+        return s;
+    });
 
     /// <summary>One white shape; <paramref name="sdf"/> works in a unit square (0..1, y up).</summary>
     private static Sprite Mono(int size, Func<Vector2, float> sdf) => Layers(size, (sdf, White));

@@ -3,9 +3,6 @@ using Tempered.Engine;
 
 namespace Tempered.Content;
 
-/// <summary>The stances a racer is shown in: waiting for the turn, cheering a win, slumped after a loss.</summary>
-public enum RacePose { Ready, Win, Lose }
-
 /// <summary>
 /// The two racers of the fruit race, posed: the player is the smith of the forge with a hammer in hand, the
 /// opponent the same build dyed cold steel-blue so the two halves tell apart at a glance. Figures face −Z,

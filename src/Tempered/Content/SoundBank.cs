@@ -27,6 +27,7 @@ public static class SoundBank
     private static readonly Lazy<AudioClip> _thud = new(() => ThudClip(19));
     private static readonly Lazy<AudioClip> _clang = new(() => ClangClip(23));
     private static readonly Lazy<AudioClip> _whoosh = new(() => WhooshClip(29));
+    private static readonly Lazy<AudioClip> _fanfare = new(() => FanfareClip(31));
 
     /// <summary>Forge clanks: the anvil's ring at slightly different pitches; pick one per blow.</summary>
     public static IReadOnlyList<AudioClip> Clanks => _clanks.Value;
@@ -37,6 +38,8 @@ public static class SoundBank
     public static AudioClip Thud => _thud.Value;
     public static AudioClip Clang => _clang.Value;
     public static AudioClip Whoosh => _whoosh.Value;
+    /// <summary>A finished blade giving way to the next tier.</summary>
+    public static AudioClip Fanfare => _fanfare.Value;
 
     // ------------------------------------------------------------------ generators
 
@@ -162,6 +165,20 @@ public static class SoundBank
         AddBell(s, baseF * 1.4983f, 0.075f, 0.3f, 1f);
         Finish(s, 0.55f);
         return new AudioClip("coin" + seed, s, SampleRate);
+    }
+
+    /// <summary>A quick rising arpeggio of bells (root, third, fifth) landing on the octave.</summary>
+    public static AudioClip FanfareClip(int seed)
+    {
+        var rnd = new Random(seed);
+        var s = new float[Samples(0.95f)];
+        float f = 1046.5f * (1f + ((float)rnd.NextDouble() - 0.5f) * 0.01f);
+        AddBell(s, f, 0f, 0.16f, 0.7f);
+        AddBell(s, f * 1.2599f, 0.07f, 0.18f, 0.75f);
+        AddBell(s, f * 1.4983f, 0.14f, 0.22f, 0.85f);
+        AddBell(s, f * 2f, 0.23f, 0.5f, 1f);
+        Finish(s, 0.55f);
+        return new AudioClip("fanfare" + seed, s, SampleRate);
     }
 
     /// <summary>A soft button click: a tiny pitched tick.</summary>

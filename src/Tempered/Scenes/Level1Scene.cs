@@ -5,17 +5,6 @@ using static Tempered.Scenes.UiKit;
 
 namespace Tempered.Scenes;
 
-/// <summary>What the fight's builder hands on: the parts the fight's result screens are built around.</summary>
-public sealed class FightStage
-{
-    /// <summary>The fight's canvas and its in-fight panel (health and stamina bars).</summary>
-    public GameObject canvas, gamePanel;
-    /// <summary>The camera the fight is seen through (shaken on impacts).</summary>
-    public GameObject fightCamera;
-    /// <summary>The camera set-up for a lost fight: low and close on the fallen player. Inactive until then.</summary>
-    public GameObject lossCamera;
-}
-
 /// <summary>
 /// Build index 4, "Level 1": the sword fight. A side view of a torch-lit stone arena; the player's fighter
 /// with the forged sword at the left, the opponent of the level at the right, the four bars at the top.
@@ -174,28 +163,39 @@ public static class Level1Scene
         for (int l = 0; l < lists.Length; l++)
             for (int m = 0; m < OpponentLooks[l].Length; m++)
             {
-                var slots = new[]
-                {
-                    hair[0], shirts[0], FighterModel.Dye("Skin", Color.white), FighterModel.Dye("Leather", Color.white), trousers[0],
-                };
-                var rig = FighterModel.Build(holder.transform, OpponentLooks[l][m], swordSide: -1, slots);
-                rig.root.name = $"Opponent{l + 1}.{m}";
+                var rig = OpponentFigure(holder.transform, l, m, shirts, hair, trousers);
                 var anim = rig.root.AddComponent<ClipPlayer>();
                 anim.playAutomatically = false;
                 foreach (var clip in FightClips.All(nameof(AIController.HitEnemyAnim), fallSide: -1)) anim.AddClip(clip);
                 rig.root.AddComponent<AIAnimationEvents>();
-                var colors = rig.root.AddComponent<AIColors>();
-                colors.aiMaterials.AddRange(shirts);
-                colors.aiMaterialsHair.AddRange(hair);
-                colors.aiMaterialsPants.AddRange(trousers);
-                HeldSword(OpponentSwordTier[l], rig.swordSocket);
                 rig.root.SetActive(false);
                 lists[l].Add(rig.root);
             }
         return ai;
     }
 
-    private static List<Material> Dyes(string name, Color[] colors)
+    /// <summary>
+    /// Opponent model <paramref name="model"/> of list <paramref name="list"/> as the fight dresses it: its look,
+    /// its colour sets (applied from "aicolor" when first shown) and its sword. Also the duel panel's rival.
+    /// </summary>
+    public static FighterRig OpponentFigure(Transform parent, int list, int model, List<Material> shirts, List<Material> hair, List<Material> trousers)
+    {
+        var slots = new[]
+        {
+            hair[0], shirts[0], FighterModel.Dye("Skin", Color.white), FighterModel.Dye("Leather", Color.white), trousers[0],
+        };
+        var rig = FighterModel.Build(parent, OpponentLooks[list][model], swordSide: -1, slots);
+        rig.root.name = $"Opponent{list + 1}.{model}";
+        var colors = rig.root.AddComponent<AIColors>();
+        colors.aiMaterials.AddRange(shirts);
+        colors.aiMaterialsHair.AddRange(hair);
+        colors.aiMaterialsPants.AddRange(trousers);
+        HeldSword(OpponentSwordTier[list], rig.swordSocket);
+        return rig;
+    }
+
+    /// <summary>The ten dye materials of one colour-set slot.</summary>
+    public static List<Material> Dyes(string name, Color[] colors)
     {
         var list = new List<Material>(colors.Length);
         for (int i = 0; i < colors.Length; i++) list.Add(FighterModel.Dye($"{name}{i}", colors[i]));

@@ -120,7 +120,7 @@ public static class TrainingScene
             h.SetActive(false);
             gm.hammerList.Add(h);
         }
-        gm.strengthBlendObject = HammerModels.BuildGrowthHead(smith.hammerSocket);
+        gm.strengthBlendObject = HammerModels.BuildGrowthHead(smith.hammerSocket, gm.hammerList);
         gm.auraParticle = Effects.Aura(smith.hammerSocket);
 
         // Effects at the point of impact.
@@ -142,7 +142,37 @@ public static class TrainingScene
         forge.hitSound = sound.AddComponent<AudioSource>();
         forge.forgeClips.AddRange(SoundBank.Clanks);
 
+        BuildForgeMoments(forge.gameObject, swordsRoot.transform, anvilTop, ui, showcase);
+
         return forge;
+    }
+
+    /// <summary>
+    /// The forge's small ceremonies: the tier-up (sparks, a glint on the rising finished sword, a fanfare;
+    /// its banner is on the screen) and the showcase's close-up pose of the camera.
+    /// </summary>
+    private static void BuildForgeMoments(GameObject host, Transform swords, Transform anvilTop, UIManager ui, BladeShowcase showcase)
+    {
+        var moment = host.AddComponent<TierUpMoment>();
+        moment.liftParent = swords;
+        var burst = Effects.Sparks(anvilTop);
+        burst.name = "TierUpSparks";
+        var ps = burst.GetComponent<ParticleSystem>();
+        ps.burstCount = 80;
+        ps.maxParticles = 160;
+        ps.startSpeedMax = 6.5f;
+        moment.sparks = ps;
+        var glint = Effects.Shine(anvilTop);
+        glint.name = "TierUpGlint";
+        glint.SetActive(false);
+        moment.glintTemplate = glint;
+        moment.sound = GameObject.Create("TierUp Sound", anvilTop).AddComponent<AudioSource>();
+        moment.fanfare = SoundBank.Fanfare;
+
+        // The showcase moves the camera's rig in on the anvil, a little above it, looking down at the blade.
+        showcase.cameraRig = ui.gameCam.transform.parent;
+        showcase.closePosition = anvilTop.position + new Vector3(0.1f, 0.75f, -1.9f);
+        showcase.closeEuler = new Vector3(20f, 0f, 0f);
     }
 
     // ------------------------------------------------------------------ the training screen
@@ -159,28 +189,28 @@ public static class TrainingScene
         var t = panel.transform;
 
         // Top band: money at the left, duel wins and settings at the right.
-        Panel(t, "MoneyPill", 30, 1785, 430, 110, BgWarm.WithAlpha(0.9f), 55);
-        Icon(t, "Coin", Icons.Coin(), 90, 1840, 92);
-        ui.moneyText = Label(t, "MoneyText", "0", 148, 1790, 300, 100, 80, Gold, TextAnchor.MiddleLeft);
-        Panel(t, "WinsPill", 640, 1785, 270, 110, BgWarm.WithAlpha(0.9f), 55);
-        Icon(t, "Trophy", Icons.Trophy(), 700, 1840, 84, Gold);
-        ui.duelWinText = Label(t, "DuelWinText", "0", 750, 1790, 150, 100, 64, TextOnDark, TextAnchor.MiddleCenter);
-        var gear = RoundButton(t, "SettingsButton", 990, 1840, 112, BgWarm, ui, nameof(UIManager.Settings));
-        Icon(gear.transform, "Gear", Icons.Gear(), 56, 56, 76, SteelLight);
+        Panel(t, "MoneyPill", new UiRect(30, 1785, 430, 110), BgWarm.WithAlpha(0.9f), 55);
+        Icon(t, "Coin", Icons.Coin(), UiRect.Square(90, 1840, 92));
+        ui.moneyText = Label(t, "MoneyText", "0", new UiRect(148, 1790, 300, 100), TextSize.Money, Gold, TextAnchor.MiddleLeft);
+        Panel(t, "WinsPill", new UiRect(640, 1785, 270, 110), BgWarm.WithAlpha(0.9f), 55);
+        Icon(t, "Trophy", Icons.Trophy(), UiRect.Square(700, 1840, 84), Gold);
+        ui.duelWinText = Label(t, "DuelWinText", "0", new UiRect(750, 1790, 150, 100), 64, TextOnDark, TextAnchor.MiddleCenter);
+        var gear = RoundButton(t, "SettingsButton", UiRect.Square(990, 1840, 112), BgWarm, ui, nameof(UIManager.Settings));
+        Icon(gear.transform, "Gear", Icons.Gear(), UiRect.Square(56, 56, 76), SteelLight);
 
         // Tier row: the LVL badge, the tier's progress, and the blade showcase button.
-        Panel(t, "TierBadge", 30, 1665, 240, 92, Ember, 30);
-        ui.TopLevelText = Label(t, "TopLevelText", "LVL 1", 30, 1665, 240, 92, 56, TextOnDark);
-        ui.TopLevelSlider = Bar(t, "TopLevelSlider", 292, 1684, 640, 54, BgDeep.WithAlpha(0.9f), ForgeGlow);
-        var inspect = RoundButton(t, "InspectButton", 995, 1711, 96, SteelDark, showcase, nameof(BladeShowcase.Show));
-        Icon(inspect.transform, "Sword", Icons.Sword(), 48, 48, 70, TextOnDark);
+        Panel(t, "TierBadge", new UiRect(30, 1665, 240, 92), Ember, 30);
+        ui.TopLevelText = Label(t, "TopLevelText", "LVL 1", new UiRect(30, 1665, 240, 92), TextSize.Banner, TextOnDark);
+        ui.TopLevelSlider = Bar(t, "TopLevelSlider", new UiRect(292, 1684, 640, 54), BgDeep.WithAlpha(0.9f), ForgeGlow);
+        var inspect = RoundButton(t, "InspectButton", UiRect.Square(995, 1711, 96), SteelDark, showcase, nameof(BladeShowcase.Show));
+        Icon(inspect.transform, "Sword", Icons.Sword(), UiRect.Square(48, 48, 70), TextOnDark);
         inspect.interactable = false;
         forge.duelButton = inspect.gameObject;
 
         // Level strip: five badges on a track that fills as the duel levels advance.
-        var stripTrack = Node(t, "StripTrack", 140, 1580, 800, 22);
+        var stripTrack = Node(t, "StripTrack", new UiRect(140, 1580, 800, 22));
         AddImage(stripTrack, BgDeep.WithAlpha(0.9f), Icons.Pill(), sliced: true);
-        var stripFill = Node(t, "LevelSlider", 140, 1580, 800, 22);
+        var stripFill = Node(t, "LevelSlider", new UiRect(140, 1580, 800, 22));
         ui.LevelSlider = AddImage(stripFill, Positive, null);
         ui.LevelSlider.type = ImageType.Filled;
         ui.LevelSlider.fillMethod = FillMethod.Horizontal;
@@ -188,23 +218,29 @@ public static class TrainingScene
         var numbers = new Text[5];
         for (int k = 0; k < 5; k++)
         {
-            var badge = NodeCentred(t, $"Level{k + 1}", 140 + k * 200, 1591, 104, 104);
+            var badge = NodeCentred(t, $"Level{k + 1}", UiRect.Centred(140 + k * 200, 1591, 104, 104));
             AddImage(badge, Neutral, Icons.Circle());
-            Icon(badge.transform, "Ring", Icons.Ring(), 52, 52, 104, Outline);
-            numbers[k] = Label(badge.transform, "Number", (k + 1).ToString(), 0, 0, 104, 104, 48, TextOnDark);
-            var done = Icon(badge.transform, "Done", Icons.Tick(), 78, 78, 48, Positive);
+            Icon(badge.transform, "Ring", Icons.Ring(), UiRect.Square(52, 52, 104), Outline);
+            numbers[k] = Label(badge.transform, "Number", (k + 1).ToString(), new UiRect(0, 0, 104, 104), 48, TextOnDark);
+            var done = Icon(badge.transform, "Done", Icons.Tick(), UiRect.Square(78, 78, 48), Positive);
             done.gameObject.SetActive(false);
+            done.transform.SetSiblingIndex(ChildSlots.LevelDoneMark);
             ui.levelImages.Add(badge);
         }
         (ui.level1text, ui.level2text, ui.level3text, ui.level4text, ui.level5text) = (numbers[0], numbers[1], numbers[2], numbers[3], numbers[4]);
 
         // Stamina bar, upright at the left edge.
-        var staminaBar = Bar(t, "StaminaBar", 32, 640, 74, 720, BgDeep.WithAlpha(0.9f), Positive, SliderDirection.BottomToTop, Tuning.StartStamina);
+        var staminaBar = Bar(t, "StaminaBar", new UiRect(32, 640, 74, 720), BgDeep.WithAlpha(0.9f), Positive, SliderDirection.BottomToTop, Tuning.StartStamina);
         ui.sliderIcon = staminaBar.gameObject;
-        Icon(t, "Bolt", Icons.Lightning(), 69, 1410, 80, Gold);
+        var refused = staminaBar.gameObject.AddComponent<RefusedBlowCue>();
+        refused.bar = staminaBar.gameObject.rectTransform;
+        refused.fill = staminaBar.fillRect.GetComponent<Image>();
+        refused.sound = staminaBar.gameObject.AddComponent<AudioSource>();
+        refused.thud = SoundBank.Thud;
+        Icon(t, "Bolt", Icons.Lightning(), UiRect.Square(69, 1410, 80), Gold);
 
         // The per-blow "+n$", rising from the sword.
-        var pop = NodeCentred(t, "IncreaseMoney", 600, 930, 360, 110);
+        var pop = NodeCentred(t, "IncreaseMoney", UiRect.Centred(600, 930, 360, 110));
         ui.increaseMoneyText = AddText(pop, "+4$", 80, Gold);
         var popAnimator = pop.AddComponent<Animator>();
         popAnimator.AddState("hidden", TrainingClips.Hidden("hidden"));
@@ -241,19 +277,33 @@ public static class TrainingScene
         ui.duelloButtonAnimator.AddTransition("*", "ready", "cangoDuello", true);
 
         // Hints.
-        var firstHint = NodeCentred(t, "FirstTutorial", 560, 700, 620, 200);
+        var firstHint = NodeCentred(t, "FirstTutorial", UiRect.Centred(560, 700, 620, 200));
         AddText(firstHint, "TAP TO FORGE!", 64, TextOnDark);
-        Icon(firstHint.transform, "Hand", Icons.Hand(), 310, -20, 110, TextOnDark);
+        Icon(firstHint.transform, "Hand", Icons.Hand(), UiRect.Square(310, -20, 110), TextOnDark);
         ui.firstTutorial = firstHint;
 
-        ui.sliceHandTutorial = Icon(t, "SliceHandTutorial", Icons.Hand(), 860, 700, 110, TextOnDark).gameObject;
-        var duelHand = Icon(t, "DuelloHandTutorial", Icons.Hand(), 860, 880, 110, TextOnDark);
+        // The tier-up banner, over the forge's upper half where nothing is being worked.
+        var moment = forge.GetComponent<TierUpMoment>();
+        var banner = Node(t, "TierUpBanner", UiRect.Centred(540, 1330, 640, 170));
+        AddImage(banner, Ember, Icons.Panel(60), sliced: true);
+        moment.bannerText = Label(banner.transform, "Label", "LVL 2!", new UiRect(0, 0, 640, 170), TextSize.Headline, Gold);
+        moment.banner = banner;
+        banner.SetActive(false);
+
+        // Each hand points at its own button from the left, clear of the button's gauge ring.
+        ui.sliceHandTutorial = PointingHand(t, "SliceHandTutorial", SliceButtonCentre);
+        var duelHand = PointingHand(t, "DuelloHandTutorial", DuelButtonCentre).GetComponent<Image>();
         duelHand.enabled = false;
         duelHand.gameObject.SetActive(false);
         ui.duelloHandTutorial = duelHand.gameObject;
-        var fullHint = NodeCentred(t, "SliceWhenFull", 700, 640, 420, 90);
-        AddImage(fullHint, Ember.WithAlpha(0.92f), Icons.Pill(), sliced: true);
-        AddText(GameObject.CreateUI("Label", fullHint.transform).Also(g => g.rectTransform.Stretch()), "SLICE IT!", 48, TextOnDark);
+        // It stays once shown, so it sits where it hides no work: under the slice button, pointing up at it.
+        var fullHint = Node(t, "SliceWhenFull", UiRect.Centred(SliceButtonCentre.X - 10f, SliceButtonCentre.Y - 170f, 300, 84));
+        AddImage(fullHint, Ember.WithAlpha(0.95f), Icons.Pill(), sliced: true);
+        Label(fullHint.transform, "Label", "SLICE IT!", new UiRect(0, 0, 300, 84), TextSize.Button);
+        var up = Icon(fullHint.transform, "Arrow", Icons.BackArrow(), UiRect.Square(160, 112, 60), Ember);
+        up.transform.localRotation = MathX.Euler(0f, 0f, -90f);
+        // Slicing spends the blade (the forge starts again at tier 1): say so before the player goes.
+        Label(fullHint.transform, "Cost", "USES UP THIS BLADE", new UiRect(-40, -46, 380, 44), TextSize.Min);
         fullHint.SetActive(false);
         ui.sliceHandTutorialWhenFullBlade = fullHint;
 
@@ -271,6 +321,19 @@ public static class TrainingScene
 
     private static Sprite CardNormal => Tinted(Icons.Panel(30), BgWarm);
 
+    // Where the right column's buttons rest on the canvas (the column is 240 wide at the right edge from
+    // y 430; each button is 190 across, 50 in from the edge).
+    private static readonly Vector2 SliceButtonCentre = new(1080f - 50f - 95f, 430f + UIManager.SliceButtonHome.Y + 95f);
+    private static readonly Vector2 DuelButtonCentre = new(1080f - 50f - 95f, 430f + UIManager.DuelButtonHome.Y + 95f);
+
+    /// <summary>A hand left of a round button, its finger pointing right at it.</summary>
+    private static GameObject PointingHand(Transform parent, string name, Vector2 buttonCentre)
+    {
+        var hand = Icon(parent, name, Icons.Hand(), UiRect.Square(buttonCentre.X - 175f, buttonCentre.Y, 110), TextOnDark);
+        hand.transform.localRotation = MathX.Euler(0f, 0f, -90f);
+        return hand.gameObject;
+    }
+
     /// <summary>A round gauge button: background, radial gauge, inner disc (the "fillers") and an icon.</summary>
     private static Button RoundActionButton(Transform parent, string name, Sprite icon, Component target, string method,
         Vector2 startPosition, out Image gauge, out Image inner)
@@ -286,7 +349,7 @@ public static class TrainingScene
         gauge.fillAmount = 0f;
         var disc = Fill(go.transform, "Inner", 26f);
         inner = AddImage(disc, Ember, Icons.Circle());
-        Icon(go.transform, "Icon", icon, 95, 95, 104, TextOnDark);
+        Icon(go.transform, "Icon", icon, UiRect.Square(95, 95, 104), TextOnDark);
         return b;
     }
 
@@ -294,25 +357,26 @@ public static class TrainingScene
         UIManager ui, string method, out Text level, out Text price)
     {
         const float scale = 1.5f;
-        var card = NodeCentred(parent, name, cx, 212, 330f / scale, 360f / scale);
+        var card = NodeCentred(parent, name, UiRect.Centred(cx, 212, 330f / scale, 360f / scale));
         card.transform.localScale = new Vector3(scale, scale, 1f);
         ButtonNode(card, Color.white, CardNormal, ui, method, sliced: true);
         var ct = card.transform;
         float w = 330f / scale, h = 360f / scale;
 
-        Icon(ct, "Icon", icon, w / 2, h - 44, 58, iconColor);                                  // child 0
-        Label(ct, "Title", title, 4, h - 102, w - 8, 34, 25, TextOnDark);                          // child 1
-        var levelRow = Node(ct, "LevelRow", 10, 80, w - 20, 40);                                    // child 2
-        Label(levelRow.transform, "LV", "LV", 0, 0, (w - 20) / 2 - 2, 40, 27, TextOnDark, TextAnchor.MiddleRight);
-        level = Label(levelRow.transform, "Level", "1", (w - 20) / 2 + 4, 0, (w - 20) / 2 - 4, 40, 27, TextOnDark, TextAnchor.MiddleLeft);
-        var pill = Node(ct, "PricePill", 12, 12, w - 24, 58);                                       // child 3
+        Icon(ct, "Icon", icon, UiRect.Square(w / 2, h - 44, 58), iconColor);
+        Label(ct, "Title", title, new UiRect(4, h - 102, w - 8, 34), 25, TextOnDark);
+        var levelRow = Node(ct, "LevelRow", new UiRect(10, 80, w - 20, 40));
+        Label(levelRow.transform, "LV", "LV", new UiRect(0, 0, (w - 20) / 2 - 2, 40), 27, TextOnDark, TextAnchor.MiddleRight);
+        level = Label(levelRow.transform, "Level", "1", new UiRect((w - 20) / 2 + 4, 0, (w - 20) / 2 - 4, 40), 27, TextOnDark, TextAnchor.MiddleLeft);
+        var pill = Node(ct, "PricePill", new UiRect(12, 12, w - 24, 58));
         AddImage(pill, BgDeep, Icons.Pill(), sliced: true);
-        Icon(pill.transform, "Coin", Icons.Coin(), 28, 29, 40);
-        price = Label(pill.transform, "Price", "50", 50, 2, w - 24 - 58, 54, 32, TextOnDark, TextAnchor.MiddleCenter);
-        var marker = Node(ct, "FreeMarker", 6, 8, w - 12, 66);                                      // child 4
+        Icon(pill.transform, "Coin", Icons.Coin(), UiRect.Square(28, 29, 40));
+        price = Label(pill.transform, "Price", "50", new UiRect(50, 2, w - 24 - 58, 54), TextSize.Small, TextOnDark, TextAnchor.MiddleCenter);
+        var marker = Node(ct, "FreeMarker", new UiRect(6, 8, w - 12, 66));
+        marker.transform.SetSiblingIndex(ChildSlots.UpgradeRewardMarker);
         AddImage(marker, Positive, Icons.Ribbon(), sliced: true);
-        Icon(marker.transform, "Play", Icons.Play(), 30, 33, 40, TextOnDark);
-        Label(marker.transform, "Free", "FREE", 52, 0, w - 12 - 60, 66, 34, TextOnDark);
+        Icon(marker.transform, "Play", Icons.Play(), UiRect.Square(30, 33, 40), TextOnDark);
+        Label(marker.transform, "Free", "FREE", new UiRect(52, 0, w - 12 - 60, 66), 34, TextOnDark);
         marker.SetActive(false);
         return card;
     }
@@ -341,6 +405,15 @@ public static class TrainingScene
         steer.moveSpeed = 0f;       // the panel turns the sword in place; it does not wander off its card
         steer.rotationSpeed = 6f;
 
+        BuildRival(stage.transform);
+
+        var backdrop = GameObject.Create("PanelBackdropCam", stage.transform);
+        var back = backdrop.AddComponent<Camera>();
+        back.depth = 0;
+        back.cullingMask = 0;
+        back.clearFlags = CameraClearFlags.SolidColor;
+        back.backgroundColor = BgDeep;
+
         var light = GameObject.Create("StatLight", stage.transform);
         light.transform.localRotation = MathX.Euler(30f, -20f, 0f);
         light.AddComponent<Light>().color = new Color(1f, 0.9f, 0.8f);
@@ -363,6 +436,44 @@ public static class TrainingScene
         return steer;
     }
 
+    /// <summary>Where the rival stands on the stat layer, well away from the sword its own camera looks at.</summary>
+    private static readonly Vector3 RivalAt = new(30f, -1.0f, 0f);
+
+    /// <summary>The duel panel's rival: the fight's opponent models in a row of one, seen by their own camera.</summary>
+    private static void BuildRival(Transform stage)
+    {
+        var root = GameObject.Create("Rival", stage);
+        root.transform.localPosition = RivalAt;
+        // Fighters face their +Z; the rival turns to face its camera, a little to one side.
+        root.transform.localRotation = MathX.Euler(0f, 200f, 0f);
+        var preview = root.AddComponent<RivalPreview>();
+        var shirts = Level1Scene.Dyes("Shirt", FighterModel.ShirtDyes);
+        var hair = Level1Scene.Dyes("Hair", FighterModel.HairDyes);
+        var trousers = Level1Scene.Dyes("Trousers", FighterModel.TrouserDyes);
+        preview.modelsPerList = Level1Scene.OpponentLooks[0].Length;
+        for (int l = 0; l < Level1Scene.OpponentLooks.Length; l++)
+            for (int m = 0; m < preview.modelsPerList; m++)
+            {
+                var rig = Level1Scene.OpponentFigure(root.transform, l, m, shirts, hair, trousers);
+                rig.root.SetActive(false);
+                preview.models.Add(rig.root);
+            }
+
+        var camGo = GameObject.Create("RivalCam", stage);
+        camGo.transform.localPosition = RivalAt + new Vector3(0f, 1.15f, -4.3f);
+        camGo.transform.localRotation = MathX.Euler(6f, 0f, 0f);
+        var cam = camGo.AddComponent<Camera>();
+        cam.fieldOfView = 40f;
+        cam.depth = 1;
+        cam.backgroundColor = BgWarm;
+        cam.rect = new Rect(RivalWindow.x / 1080f, RivalWindow.y / 1920f, RivalWindow.w / 1080f, RivalWindow.h / 1920f);
+        cam.cullingMask = 1 << StatLayer;
+        cam.clearFlags = CameraClearFlags.SolidColor;
+    }
+
+    /// <summary>The rival's window on the duel panel (canvas), mirroring the player's sword window.</summary>
+    private static readonly UiRect RivalWindow = new(560, 990, 470, 650);
+
     /// <summary>The rest pose of a joystick-steered holder: 60° about X.</summary>
     private static readonly Quaternion RestLean = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 60f * MathX.Deg2Rad);
 
@@ -378,44 +489,52 @@ public static class TrainingScene
         var panel = Fill(canvas.transform, "DuelloPanel");
         ui.duelloPanel = panel;
         var t = panel.transform;
-        AddImage(Node(t, "Shade", 0, 0, 1080, 1920), BgDeep.WithAlpha(0.0f), null, raycast: true);
+        // The forge's camera rests while the panel is up; the stage's backdrop camera clears the screen in the
+        // smithy's deep colour and the two 3D windows draw over it, so the shade itself stays clear.
+        AddImage(Node(t, "Shade", new UiRect(0, 0, 1080, 1920)), BgDeep.WithAlpha(0f), null, raycast: true);
+        AddImage(Node(t, "Glow", UiRect.Square(540, 1150, 1500)), ForgeGlow.WithAlpha(0.10f), Icons.Circle());
+        AddImage(Node(t, "GlowCore", UiRect.Square(540, 1150, 900)), Ember.WithAlpha(0.10f), Icons.Circle());
 
-        Label(t, "Title", "DUEL", 0, 1760, 1080, 140, 110, Gold);
+        Label(t, "Title", "DUEL", new UiRect(0, 1760, 1080, 140), 110, Gold);
 
         // Player card: a frame around the sword window (the stat camera draws inside it), stats below.
-        var pc = Node(t, "PlayerCard", 50, 560, 470, 1080);
-        AddImage(Node(pc.transform, "Bottom", 0, 0, 470, 420), BgWarm, Icons.Panel(36), sliced: true);
+        var pc = Node(t, "PlayerCard", new UiRect(50, 560, 470, 1080));
+        AddImage(Node(pc.transform, "Bottom", new UiRect(0, 0, 470, 420)), BgWarm, Icons.Panel(36), sliced: true);
         FrameAround(pc.transform, 0, 430, 470, 650, 10, Gold);
-        Label(pc.transform, "Name", "YOU", 0, 1090, 470, 90, 60, TextOnDark);
+        Label(pc.transform, "Name", "YOU", new UiRect(0, 1090, 470, 90), 60, TextOnDark);
         StatRow(pc.transform, "STRENGTH", 300, out ui.playerStr);
         StatRow(pc.transform, "STAMINA", 160, out ui.playerSta);
 
         // Opponent card.
-        var oc = Node(t, "BotCard", 560, 560, 470, 1080);
-        AddImage(Node(oc.transform, "Back", 0, 0, 470, 1080), BgWarm, Icons.Panel(36), sliced: true);
-        Icon(oc.transform, "Portrait", Icons.Helmet(), 235, 760, 300, Ember);
-        Label(oc.transform, "Name", "RIVAL", 0, 1090, 470, 90, 60, TextOnDark);
+        // Opponent card: the rival's window (its own camera draws the fighter inside it), stats below.
+        var oc = Node(t, "BotCard", new UiRect(560, 560, 470, 1080));
+        AddImage(Node(oc.transform, "Back", new UiRect(0, 0, 470, 420)), BgWarm, Icons.Panel(36), sliced: true);
+        FrameAround(oc.transform, 0, 430, 470, 650, 10, Ember);
+        Label(oc.transform, "Name", "RIVAL", new UiRect(0, 1090, 470, 90), 60, TextOnDark);
         StatRow(oc.transform, "STRENGTH", 300, out ui.botStr);
         StatRow(oc.transform, "STAMINA", 160, out ui.botSta);
 
-        var vs = NodeCentred(t, "VS", 540, 1100, 150, 150);
+        var vs = NodeCentred(t, "VS", UiRect.Centred(540, 1100, 150, 150));
         AddImage(vs, Ember, Icons.Circle());
         AddText(GameObject.CreateUI("Label", vs.transform).Also(g => g.rectTransform.Stretch()), "VS", 64, TextOnDark);
 
         // A small joystick under the sword window turns the sword.
-        var stick = NodeCentred(pc.transform, "Joystick", 90, 510, 140, 140);
+        var stick = NodeCentred(pc.transform, "Joystick", UiRect.Centred(90, 510, 140, 140));
         AddImage(stick, BgDeep.WithAlpha(0.8f), Icons.JoystickBase(), raycast: true);
-        var knob = NodeCentred(stick.transform, "Knob", 70, 70, 64, 64);
+        var knob = NodeCentred(stick.transform, "Knob", UiRect.Centred(70, 70, 64, 64));
         AddImage(knob, SteelLight, Icons.JoystickKnob());
         knob.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64f, 64f));
         var joystick = stick.AddComponent<Joystick>();
         joystick.knob = knob.rectTransform;
         steer.joystick = joystick;
 
-        var keep = Node(t, "KeepTraining", 60, 150, 450, 170);
+        // What GO! leads to, in the band between the cards and the buttons.
+        Label(t, "Flow", "WIN THE FRUIT RACE, THEN THE SWORD FIGHT", new UiRect(40, 400, 1000, 90), TextSize.Small, SteelLight);
+
+        var keep = Node(t, "KeepTraining", new UiRect(60, 150, 450, 170));
         ButtonNode(keep, SteelDark, Icons.Panel(40), ui, nameof(UIManager.KeepTrainingButton), sliced: true);
         AddText(GameObject.CreateUI("Label", keep.transform).Also(g => g.rectTransform.Stretch(10, 10, 10, 10)), "KEEP TRAINING", 50, TextOnDark);
-        var go = Node(t, "GoDuello", 570, 150, 450, 170);
+        var go = Node(t, "GoDuello", new UiRect(570, 150, 450, 170));
         ButtonNode(go, Positive, Icons.Panel(40), ui, nameof(UIManager.GoDuelloButton), sliced: true);
         AddText(GameObject.CreateUI("Label", go.transform).Also(g => g.rectTransform.Stretch(10, 10, 10, 10)), "GO!", 80, TextOnDark);
 
@@ -424,20 +543,20 @@ public static class TrainingScene
 
     private static void StatRow(Transform card, string label, float y, out Text value)
     {
-        Label(card, label + "Label", label, 24, y, 280, 100, 44, TextOnDark, TextAnchor.MiddleLeft);
-        var pill = Node(card, label + "Value", 300, y + 10, 146, 80);
+        Label(card, label + "Label", label, new UiRect(24, y, 280, 100), TextSize.Button, TextOnDark, TextAnchor.MiddleLeft);
+        var pill = Node(card, label + "Value", new UiRect(300, y + 10, 146, 80));
         AddImage(pill, BgDeep, Icons.Pill(), sliced: true);
-        value = Label(pill.transform, "Value", "1", 0, 0, 146, 80, 56, StatGreyText, TextAnchor.MiddleCenter);
+        value = Label(pill.transform, "Value", "1", new UiRect(0, 0, 146, 80), TextSize.Banner, StatGreyText, TextAnchor.MiddleCenter);
     }
 
     private static readonly Color StatGreyText = new(0.6f, 0.6f, 0.6f, 1f);
 
     private static void FrameAround(Transform parent, float x, float y, float w, float h, float thickness, Color c)
     {
-        AddImage(Node(parent, "FrameBottom", x, y, w, thickness), c);
-        AddImage(Node(parent, "FrameTop", x, y + h - thickness, w, thickness), c);
-        AddImage(Node(parent, "FrameLeft", x, y, thickness, h), c);
-        AddImage(Node(parent, "FrameRight", x + w - thickness, y, thickness, h), c);
+        AddImage(Node(parent, "FrameBottom", new UiRect(x, y, w, thickness)), c);
+        AddImage(Node(parent, "FrameTop", new UiRect(x, y + h - thickness, w, thickness)), c);
+        AddImage(Node(parent, "FrameLeft", new UiRect(x, y, thickness, h)), c);
+        AddImage(Node(parent, "FrameRight", new UiRect(x + w - thickness, y, thickness, h)), c);
     }
 
 }

@@ -34,22 +34,6 @@ public static class UiKit
         return go;
     }
 
-    /// <summary>An empty UI node placed by its bottom-left corner and size (anchored bottom-left of the parent).</summary>
-    public static GameObject Node(Transform parent, string name, float x, float y, float w, float h)
-    {
-        var go = GameObject.CreateUI(name, parent);
-        go.rectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(x, y), new Vector2(w, h), Vector2.Zero);
-        return go;
-    }
-
-    /// <summary>A node centred at (cx, cy) of the parent's bottom-left corner.</summary>
-    public static GameObject NodeCentred(Transform parent, string name, float cx, float cy, float w, float h)
-    {
-        var go = GameObject.CreateUI(name, parent);
-        go.rectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(cx, cy), new Vector2(w, h));
-        return go;
-    }
-
     /// <summary>A node filling its parent.</summary>
     public static GameObject Fill(Transform parent, string name, float inset = 0f)
     {
@@ -66,27 +50,6 @@ public static class UiKit
         img.type = sliced ? ImageType.Sliced : ImageType.Simple;
         img.raycastTarget = raycast;
         return img;
-    }
-
-    public static Image Panel(Transform parent, string name, float x, float y, float w, float h, Color color, float radius = 36f)
-    {
-        var go = Node(parent, name, x, y, w, h);
-        return AddImage(go, color, Icons.Panel(radius), sliced: true);
-    }
-
-    public static Image Icon(Transform parent, string name, Sprite sprite, float cx, float cy, float size, Color? color = null)
-    {
-        var go = NodeCentred(parent, name, cx, cy, size, size);
-        var img = AddImage(go, color ?? Color.white, sprite);
-        img.preserveAspect = true;
-        return img;
-    }
-
-    public static Text Label(Transform parent, string name, string text, float x, float y, float w, float h, int size,
-        Color? color = null, TextAnchor align = TextAnchor.MiddleCenter, bool outline = true)
-    {
-        var go = Node(parent, name, x, y, w, h);
-        return AddText(go, text, size, color ?? TextOnDark, align, outline);
     }
 
     public static Text AddText(GameObject go, string text, int size, Color color, TextAnchor align = TextAnchor.MiddleCenter, bool outline = true)
@@ -109,27 +72,6 @@ public static class UiKit
         b.targetGraphic = img;
         if (target != null && method != null) b.onClick.AddPersistentListener(target, method);
         return b;
-    }
-
-    public static Button RoundButton(Transform parent, string name, float cx, float cy, float size, Color color, Component target, string method) =>
-        ButtonNode(NodeCentred(parent, name, cx, cy, size, size), color, Icons.Circle(), target, method);
-
-    /// <summary>A slider with a track, a fill and no handle.</summary>
-    public static Slider Bar(Transform parent, string name, float x, float y, float w, float h, Color track, Color fill,
-        SliderDirection direction = SliderDirection.LeftToRight, float value = 0f)
-    {
-        var go = Node(parent, name, x, y, w, h);
-        AddImage(go, track, Icons.Pill(), sliced: true);
-        var fillArea = Fill(go.transform, "Fill Area", 8f);
-        var fillGo = GameObject.CreateUI("Fill", fillArea.transform);
-        fillGo.rectTransform.Stretch();
-        AddImage(fillGo, fill, Icons.Pill(), sliced: true);
-        var s = go.AddComponent<Slider>();
-        s.direction = direction;
-        s.fillRect = fillGo.rectTransform;
-        s.interactable = false;
-        s.value = value;
-        return s;
     }
 
     /// <summary>
@@ -186,19 +128,35 @@ public static class UiKit
         return sprite;
     }
 
-    // ---- Rectangle-based layout: what new builders use. --------------------------------------------
+    // ---- Layout: every box is a UiRect, every type size a TextSize. ----------------------------------
 
-    /// <summary>An empty UI node filling <paramref name="r"/> of its parent.</summary>
-    public static GameObject Node(Transform parent, string name, UiRect r) => Node(parent, name, r.x, r.y, r.w, r.h);
+    /// <summary>An empty UI node filling <paramref name="r"/> of its parent (pivot at its bottom-left corner).</summary>
+    public static GameObject Node(Transform parent, string name, UiRect r)
+    {
+        var go = GameObject.CreateUI(name, parent);
+        go.rectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(r.x, r.y), new Vector2(r.w, r.h), Vector2.Zero);
+        return go;
+    }
+
+    /// <summary>
+    /// An empty UI node filling <paramref name="r"/>, pivoting about its centre: for what scales, turns or
+    /// moves by its centre (cards, badges, buttons that bounce into place).
+    /// </summary>
+    public static GameObject NodeCentred(Transform parent, string name, UiRect r)
+    {
+        var go = GameObject.CreateUI(name, parent);
+        go.rectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(r.cx, r.cy), new Vector2(r.w, r.h));
+        return go;
+    }
 
     /// <summary>A rounded panel filling <paramref name="r"/>.</summary>
     public static Image Panel(Transform parent, string name, UiRect r, Color color, float radius = 36f) =>
-        Panel(parent, name, r.x, r.y, r.w, r.h, color, radius);
+        AddImage(Node(parent, name, r), color, Icons.Panel(radius), sliced: true);
 
-    /// <summary>A sprite fitted into <paramref name="r"/> with its aspect kept.</summary>
+    /// <summary>A sprite fitted into <paramref name="r"/> with its aspect kept, pivoting about its centre.</summary>
     public static Image Icon(Transform parent, string name, Sprite sprite, UiRect r, Color? color = null)
     {
-        var img = AddImage(Node(parent, name, r), color ?? Color.white, sprite);
+        var img = AddImage(NodeCentred(parent, name, r), color ?? Color.white, sprite);
         img.preserveAspect = true;
         return img;
     }
@@ -206,16 +164,33 @@ public static class UiKit
     /// <summary>A label in <paramref name="r"/> at one of the look's <see cref="TextSize"/>s.</summary>
     public static Text Label(Transform parent, string name, string text, UiRect r, int size,
         Color? color = null, TextAnchor align = TextAnchor.MiddleCenter, bool outline = true) =>
-        Label(parent, name, text, r.x, r.y, r.w, r.h, size, color, align, outline);
+        AddText(Node(parent, name, r), text, size, color ?? TextOnDark, align, outline);
 
     /// <summary>A button with a background sprite filling <paramref name="r"/>; its click calls <paramref name="method"/> on <paramref name="target"/>.</summary>
     public static Button Button(Transform parent, string name, UiRect r, Color color, Sprite sprite, Component target, string method, bool sliced = false) =>
         ButtonNode(Node(parent, name, r), color, sprite, target, method, sliced);
 
-    /// <summary>A slider bar filling <paramref name="r"/>.</summary>
+    /// <summary>A round button filling <paramref name="r"/> (a square), pivoting about its centre.</summary>
+    public static Button RoundButton(Transform parent, string name, UiRect r, Color color, Component target, string method) =>
+        ButtonNode(NodeCentred(parent, name, r), color, Icons.Circle(), target, method);
+
+    /// <summary>A slider bar filling <paramref name="r"/>: a track, a fill and no handle.</summary>
     public static Slider Bar(Transform parent, string name, UiRect r, Color track, Color fill,
-        SliderDirection direction = SliderDirection.LeftToRight, float value = 0f) =>
-        Bar(parent, name, r.x, r.y, r.w, r.h, track, fill, direction, value);
+        SliderDirection direction = SliderDirection.LeftToRight, float value = 0f)
+    {
+        var go = Node(parent, name, r);
+        AddImage(go, track, Icons.Pill(), sliced: true);
+        var fillArea = Fill(go.transform, "Fill Area", 8f);
+        var fillGo = GameObject.CreateUI("Fill", fillArea.transform);
+        fillGo.rectTransform.Stretch();
+        AddImage(fillGo, fill, Icons.Pill(), sliced: true);
+        var s = go.AddComponent<Slider>();
+        s.direction = direction;
+        s.fillRect = fillGo.rectTransform;
+        s.interactable = false;
+        s.value = value;
+        return s;
+    }
 
     /// <summary>Runs a set-up step on a value and hands it back (for one-line UI building).</summary>
     public static T Also<T>(this T value, Action<T> f) { f(value); return value; }

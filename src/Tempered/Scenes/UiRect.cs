@@ -21,15 +21,3 @@ public readonly record struct UiRect(float x, float y, float w, float h)
     /// <summary>The box shrunk by <paramref name="d"/> on every side.</summary>
     public UiRect Inset(float d) => new(x + d, y + d, w - 2f * d, h - 2f * d);
 }
-
-/// <summary>The type sizes of the look, on the 1080 × 1920 canvas. Never below <see cref="Min"/>.</summary>
-public static class TextSize
-{
-    public const int Headline = 120;
-    public const int Money = 80;
-    public const int Banner = 56;
-    public const int Button = 44;
-    public const int Price = 44;
-    public const int Small = 32;
-    public const int Min = 28;
-}

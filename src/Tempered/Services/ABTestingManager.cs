@@ -18,7 +18,7 @@ public sealed class ABTestingManager : BaseManager
     /// <summary>The draw in [0, 1] that picks the sample; tests may fix it.</summary>
     internal static Func<float> draw = () => Rng.Range(0f, 1f);
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (config.ABDebugLog) Log.Info("[AB Testing] : " + GetPlayerSample());
     }

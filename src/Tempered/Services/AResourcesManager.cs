@@ -107,7 +107,7 @@ public abstract class AResourcesManager : BaseManager
     /// <summary>Asks for a release of unused assets on the next frame.</summary>
     public void UnloadUnusedAssets() => _needUnload = true;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!_needUnload) return;
         _needUnload = false;

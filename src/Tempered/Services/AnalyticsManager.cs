@@ -33,7 +33,7 @@ public sealed class AnalyticsManager : BaseManager
 
     private static readonly JsonSerializerOptions JsonOptions = new() { IncludeFields = true };
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _appData = BuildAppData();
         if (_appData.session == null) GetSession();
@@ -87,7 +87,7 @@ public sealed class AnalyticsManager : BaseManager
         return session;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         float dt = Time.unscaledDeltaTime;
         if (_timeNb < TIME_LOAD_NB)
@@ -95,9 +95,19 @@ public sealed class AnalyticsManager : BaseManager
             _timeLoad += dt;
             _timeNb++;
         }
-        // Frames with a full-screen advertisement on screen count apart once the advertising service reports them.
-        _fpsNoAdsTime += dt;
-        _fpsNoAdsNb++;
+        // Frames with a full-screen advertisement on screen count apart.
+        var hub = orvikManager;
+        var ads = hub != null ? hub.adsManager : null;
+        if (ads != null && ads.IsInterstitialOrRewardedVisible())
+        {
+            _fpsAdsTime += dt;
+            _fpsAdsNb++;
+        }
+        else
+        {
+            _fpsNoAdsTime += dt;
+            _fpsNoAdsNb++;
+        }
     }
 
     /// <summary>Opens a level record; a level still open keeps "START" and gets its playtime.</summary>
@@ -154,8 +164,9 @@ public sealed class AnalyticsManager : BaseManager
 
         _appData.device_advertising_id = data != null ? data.GetAdvertisingId() : "";
         session.is_first = Prefs.GetInt(StoreKeys.OrvikLaunchCount) == 1;
-        session.is_consent_flow_shown = false;
-        session.consent_flow_status = 0;
+        var ads = hub != null ? hub.adsManager : null;
+        session.is_consent_flow_shown = ads != null && ads.isConsentFlowShown;
+        session.consent_flow_status = ads != null ? ads.consentFlowStatus : 0;
         session.playtime = Millis(now - _sessionPlaytime);
         session.time_load = Round(_timeLoad);
         session.time_ads = Round(_fpsAdsTime);
@@ -163,7 +174,7 @@ public sealed class AnalyticsManager : BaseManager
         session.fps = Rate(_fpsNoAdsNb + _fpsAdsNb, _fpsNoAdsTime + _fpsAdsTime);
         session.fps_ads = Rate(_fpsAdsNb, _fpsAdsTime);
         session.fps_no_ads = Rate(_fpsNoAdsNb, _fpsNoAdsTime);
-        session.app_tracking_status = "";
+        session.app_tracking_status = ads != null ? ads.GetAppTrackingStatus() : "";
         if (session.games.Count > 0 && session.games[^1].playtime == 0)
             session.games[^1].playtime = Millis(now - _gamePlaytime);
 
@@ -200,7 +211,7 @@ public sealed class AnalyticsManager : BaseManager
         if (SHOW_DEBUG && _appData != null) Log.Info("DebugSession " + JsonSerializer.Serialize(_appData.session, JsonOptions));
     }
 
-    protected internal override void OnApplicationPause(bool paused)
+    protected override void OnApplicationPause(bool paused)
     {
         if (paused)
         {
@@ -209,7 +220,7 @@ public sealed class AnalyticsManager : BaseManager
         else if (_appData == null || _appData.session == null) GetSession();
     }
 
-    protected internal override void OnApplicationQuit()
+    protected override void OnApplicationQuit()
     {
         base.OnApplicationQuit();
         SessionEnd();

@@ -2,23 +2,6 @@ using Tempered.Engine;
 
 namespace Tempered.Services;
 
-/// <summary>The review service the prompt talks to (the desktop's in-game rating sheet, or a test double).</summary>
-public interface IReviewService
-{
-    /// <summary>Asks for a review flow; completes with (ok, ticket).</summary>
-    void RequestReviewFlow(Action<bool, object> done);
-    /// <summary>Launches the flow with a ticket; completes when the platform is finished.</summary>
-    void LaunchReviewFlow(object ticket, Action done);
-}
-
-/// <summary>A review service that accepts and launches at once: the platform decides to show nothing.</summary>
-public sealed class SilentReviewService : IReviewService
-{
-    public int requests, launches;
-    public void RequestReviewFlow(Action<bool, object> done) { requests++; done(true, new object()); }
-    public void LaunchReviewFlow(object ticket, Action done) { launches++; done(); }
-}
-
 /// <summary>Asks for a store review once per install, when the first opponent falls.</summary>
 public sealed class AppReview : Component
 {
@@ -30,20 +13,20 @@ public sealed class AppReview : Component
     public IReviewService _reviewManager;
     public object _playReviewInfo;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (instance != null && instance != this) { Destroy(gameObject); return; }
         instance = this;
         DontDestroyOnLoad(gameObject);
     }
 
-    protected internal override void Start() => _reviewManager ??= serviceFactory();
+    protected override void Start() => _reviewManager ??= serviceFactory();
 
     /// <summary>Returns at once; the first call of an install starts the review request.</summary>
     public void CallReview()
     {
-        if (Prefs.GetInt("ReviewShown") != 0) return;
-        Prefs.SetInt("ReviewShown", 1);
+        if (Prefs.GetInt(StoreKeys.ReviewShown) != 0) return;
+        Prefs.SetInt(StoreKeys.ReviewShown, 1);
         StartRoutine(ReviewRoutine());
     }
 
@@ -68,7 +51,7 @@ public sealed class AppReview : Component
         _playReviewInfo = null;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }

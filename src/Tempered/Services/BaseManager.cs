@@ -27,7 +27,7 @@ public abstract class BaseManager : Component
 
     private static readonly OrvikConfig Unconfigured = new();
 
-    protected internal override void Awake() => ServiceLookup();
+    protected override void Awake() => ServiceLookup();
 
     /// <summary>
     /// Searches the active scene's roots in order, inactive objects included, for the hub and a
@@ -54,9 +54,9 @@ public abstract class BaseManager : Component
         }
     }
 
-    protected internal override void OnApplicationQuit() => isQuitting = true;
+    protected override void OnApplicationQuit() => isQuitting = true;
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (!isQuitting) OnDestroyNotQuitting();
     }

@@ -20,7 +20,7 @@ public sealed class MmpManager : BaseManager
 
     public bool initialized => _initialized;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         ListProviders();

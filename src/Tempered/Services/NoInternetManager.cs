@@ -7,7 +7,7 @@ public sealed class NoInternetManager : BaseManager
 {
     public GameObject canvas;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         if (canvas != null) canvas.SetActive(false);

@@ -56,6 +56,8 @@ public sealed class OrvikConfig
     public string AndroidBanner = "";
     /// <summary>Web address of the publisher's privacy-policy page.</summary>
     public string dataPrivacyUrl = "";
+    /// <summary>How the simulated mediation network behaves (country, consent rules, delays, failure rates).</summary>
+    public Mediation.MediationSettings mediation = new();
 
     // ---- Publisher server ---------------------------------------------------------------------------
     /// <summary>The game's key at the publisher's server.</summary>
@@ -115,6 +117,7 @@ public sealed class OrvikConfig
             if (config == null) return new OrvikConfig();
             config.ABSamples ??= new List<string>();
             config.ABForcedSample ??= "";
+            config.mediation = (config.mediation ?? new Mediation.MediationSettings()).Sanitised();
             return config;
         }
         catch (JsonException e)

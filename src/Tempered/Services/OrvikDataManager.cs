@@ -23,7 +23,7 @@ public sealed class OrvikDataManager : ADataManager
         _version = 1;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         if (!HasKey(StoreKeys.ServiceTimestamp)) SetInt(StoreKeys.ServiceTimestamp, GetTimestamp());

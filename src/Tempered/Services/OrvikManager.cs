@@ -40,12 +40,14 @@ public sealed class OrvikManager : BaseManager
     public ABTestingManager abTestingManager { get; set; }
     public AdsManager adsManager { get; set; }
     public AnalyticsManager analyticsManager { get; set; }
+    public GdprManager gdprManager { get; set; }
+    public I18nManager i18nManager { get; set; }
     public MmpManager mmpManager { get; set; }
     public NoInternetManager noInternetManager { get; set; }
     public RequestManager requestManager { get; set; }
     public SettingManager settingManager { get; set; }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (instance != null && instance != this)
         {
@@ -64,7 +66,8 @@ public sealed class OrvikManager : BaseManager
         abTestingManager = GetComponentInChildren<ABTestingManager>();
         adsManager = GetComponentInChildren<AdsManager>();
         analyticsManager = GetComponentInChildren<AnalyticsManager>();
-        // The consent dialog and the localization take their places here, in this order, when they land.
+        gdprManager = GetComponentInChildren<GdprManager>();
+        i18nManager = GetComponentInChildren<I18nManager>();
         mmpManager = GetComponentInChildren<MmpManager>();
         noInternetManager = GetComponentInChildren<NoInternetManager>();
         requestManager = GetComponentInChildren<RequestManager>();
@@ -81,10 +84,6 @@ public sealed class OrvikManager : BaseManager
             orvikConfig.ABDebugLog = false;
         }
         Log.Info(InitializeLine);
-
-        // The providers start with the advertising start-up; until it does, the hub starts them, so the
-        // launch and retention events go out in every launch.
-        if (mmpManager != null) mmpManager.Init();
     }
 
     /// <summary>Opens a level for the service counters and the analytics session; ignored while one is open.</summary>
@@ -105,7 +104,7 @@ public sealed class OrvikManager : BaseManager
         if (dataManager != null) dataManager.IncrementLevelPlayed(levelComplete);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (instance == this) instance = null;
         if (OrvikMANAGER == this) OrvikMANAGER = null;

@@ -14,6 +14,3 @@ public sealed class PendingRequest
 
     public bool isDone => task.IsCompleted;
 }
-
-/// <summary>The end of a request: <see cref="error"/> is null on success.</summary>
-internal readonly record struct RequestOutcome(string text, string error);

@@ -67,7 +67,7 @@ public sealed class RatingSheet : Component, IReviewService
     /// <summary>Whether the sheet is on screen.</summary>
     public bool showing => card != null && card.activeSelf;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (_pendingRequest == null) return;
         var done = _pendingRequest;

@@ -39,7 +39,7 @@ public sealed class RequestManager : BaseManager
     public readonly Dictionary<PendingRequest, Action<string>> _requests = new();
     private readonly List<PendingRequest> _done = new();
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         URL_PROD = config.urlProd ?? "";
@@ -138,7 +138,7 @@ public sealed class RequestManager : BaseManager
         }
     }
 
-    protected internal override void Update() => Poll();
+    protected override void Update() => Poll();
 
     /// <summary>Finishes the requests that are done: logs a failure, or runs the completion with the response.</summary>
     public void Poll()

@@ -9,13 +9,15 @@ namespace Tempered.Testing;
 public sealed class HeadlessGame : IDisposable
 {
     private readonly HeadlessRunner _runner;
+    private readonly List<string> _passedSteps = new();
 
     private HeadlessGame(HeadlessRunner runner) { _runner = runner; }
 
     /// <summary>Boots the game at <paramref name="startScene"/> (the training scene by default).</summary>
     public static HeadlessGame Start(IProgressStore store = null, int seed = 1, int startScene = 0)
     {
-        var runner = new HeadlessRunner(Scenes.BuildList.Scenes(), store, seed, startScene, load: false);
+        // The scenes come from the game's own setup, as on the desktop.
+        var runner = new HeadlessRunner(null, store, seed, startScene, load: false);
         GameSetup.Install(runner.world);
         runner.world.LoadSceneNow(startScene);
         return new HeadlessGame(runner);
@@ -30,6 +32,21 @@ public sealed class HeadlessGame : IDisposable
     public float Time => _runner.time;
 
     public void Step(int frames = 1) => _runner.Step(frames);
+
+    /// <summary>
+    /// Runs one named step of a scenario ("set up, step, assert"). When anything in it fails, the failure
+    /// says which step it was and which passed before, so a broken scenario names the place it broke.
+    /// </summary>
+    public void Step(string name, Action body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        try { body(); }
+        catch (Exception e) { throw new ScenarioStepException(name, _passedSteps.ToArray(), e); }
+        _passedSteps.Add(name);
+    }
+
+    /// <summary>The names of the scenario steps that have passed so far, in order.</summary>
+    public IReadOnlyList<string> PassedSteps => _passedSteps;
     public void RunFor(float seconds) => _runner.RunFor(seconds);
     public bool RunUntil(Func<bool> condition, float maxSeconds = 10f) => _runner.RunUntil(condition, maxSeconds);
     public void Click(GameObject go) => _runner.Click(go);

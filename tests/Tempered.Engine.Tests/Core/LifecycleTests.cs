@@ -132,25 +132,81 @@ public class LifecycleTests : IDisposable
     [Fact]
     public void Frame_runs_its_phases_in_the_documented_order()
     {
+        // One frame in which every phase has something to do, each reporting into one list.
         var order = new List<string>();
-        var go = new GameObject("a");
-        var p = go.AddComponent<OrderProbe>();
+        var store = (MemoryProgressStore)_world.store;
+        _world.SetBuildList(new[]
+        {
+            new SceneDefinition("next", _ =>
+            {
+                // Clock and input are ready before anything else of the frame runs.
+                order.Add($"load(frame {Time.frameCount}, pointer {Input.GetMouseButtonDown(0)})");
+                new GameObject("newcomer").AddComponent<OrderProbe>().onStart = () => order.Add("start");
+            }),
+        });
+
+        var host = new GameObject("host");
+        var p = host.AddComponent<OrderProbe>();
+        var victim = new GameObject("victim").AddComponent<OrderProbe>();
+        var particles = new GameObject("particles").AddComponent<ParticleSystem>();
+        particles.emissionRate = 600f;
+        particles.Play();
+        _world.Run(1); // Starts of what exists so far
+        int frame = Time.frameCount + 1;
+
         p.order = order;
-        _world.Run(1); // Start
-        order.Clear();
+        p.onUpdate = () => { order.Add("update"); Object.Destroy(victim.gameObject); };
+        victim.onDestroy = () => order.Add("destroy");
+        SceneManager.LoadScene("next", LoadSceneMode.Additive);
+        var a = Physics.Kit.Obj("a", 0f, 0f);
+        Physics.Kit.Circle(a, 1f, trigger: true);
+        Physics.Kit.Body(a, RigidbodyType2D.Kinematic);
+        Physics.Kit.Log(a).onEnter = _ => order.Add("physics");
+        Physics.Kit.Circle(Physics.Kit.Obj("b", 0.5f, 0f), 1f, trigger: true);
+        var canvas = UI.UiTestKit.MakeCanvas();
+        UI.UiTestKit.Box(canvas.transform, "target", 0, 0, 200, 200).gameObject.AddComponent<PressProbe>().onDown = () => order.Add("ui");
+        _world.input.SetPointerPosition(new System.Numerics.Vector2(100, 100));
+        _world.input.SetPointerButton(true);
         p.StartRoutine(p.Steps());
         p.CallByName(nameof(OrderProbe.Called), 0f);
-        order.Clear();
-        _world.Frame(Frames.Step, () => order.Add("render"));
-        Assert.Equal(new[] { "update", "routine", "call", "render" }, order);
+        bool tweened = false;
+        Tween.To(() => 0f, _ => { if (!tweened) order.Add("tween"); tweened = true; }, 1f, 1f);
+        var clip = new AnimationClip { name = "beat", length = 1f };
+        clip.AddEvent(0f, nameof(OrderProbe.Beat));
+        var player = host.AddComponent<ClipPlayer>();
+        player.playAutomatically = false;
+        player.AddClip(clip);
+        player.Play("beat");
+        int particlesBefore = particles.particleCount;
+        p.onBeat = () => order.Add($"animation(particles moved {particles.particleCount != particlesBefore})");
+        int commitsBefore = store.commitCount;
+
+        _world.Frame(Frames.Step, () => order.Add($"render(particles moved {particles.particleCount != particlesBefore}, commits {store.commitCount - commitsBefore})"));
+        order.Add($"commits {store.commitCount - commitsBefore}");
+
+        Assert.Equal(new[]
+        {
+            $"load(frame {frame}, pointer True)", "start", "physics", "ui", "update", "routine", "call", "tween",
+            "animation(particles moved False)", "destroy", "render(particles moved True, commits 0)", "commits 1",
+        }, order);
     }
 
     private sealed class OrderProbe : Component
     {
         public List<string> order;
-        protected internal override void Update() => order?.Add("update");
+        public Action onStart, onUpdate, onDestroy, onBeat;
+        protected internal override void Start() => onStart?.Invoke();
+        protected internal override void Update() => onUpdate?.Invoke();
+        protected internal override void OnDestroy() => onDestroy?.Invoke();
         public IEnumerator<Wait> Steps() { yield return Wait.NextFrame; order.Add("routine"); }
         public void Called() => order.Add("call");
+        public void Beat() => onBeat?.Invoke();
+    }
+
+    private sealed class PressProbe : Component, IPointerDownHandler
+    {
+        public Action onDown;
+        public void OnPointerDown(PointerEventData eventData) => onDown?.Invoke();
     }
 
     [Theory]

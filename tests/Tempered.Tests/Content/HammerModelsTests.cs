@@ -74,12 +74,12 @@ public class HammerModelsTests
     }
 
     [Fact]
-    public void Growth_head_takes_the_look_of_the_active_stage_beside_it()
+    public void Growth_head_takes_the_look_of_the_active_stage_it_was_given()
     {
         using var world = new World();
         var socket = new GameObject("Socket").transform;
         var hammers = Enumerable.Range(0, HammerModels.StageCount).Select(s => HammerModels.Build(s, socket)).ToList();
-        var growth = HammerModels.BuildGrowthHead(socket);
+        var growth = HammerModels.BuildGrowthHead(socket, hammers);
         var skinned = growth.GetComponentInChildren<SkinnedMesh>();
         foreach (var h in hammers) h.SetActive(false);
         hammers[3].SetActive(true);

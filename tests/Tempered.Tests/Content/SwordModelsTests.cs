@@ -60,7 +60,9 @@ public class SwordModelsTests
     {
         using var world = new World();
         var blade = SwordModels.Build(tier, null).GetComponent<SwordParts>().bladeMesh;
+        Assert.Equal(SwordModels.FreshBlankWeight, blade.GetBlendShapeWeight(0));
 
+        blade.SetBlendShapeWeight(0, 0f);
         var sharp = Measure(blade.drawMesh);
         blade.SetBlendShapeWeight(0, 100f);
         var blank = Measure(blade.drawMesh);

@@ -29,15 +29,24 @@ public class FruitSlicingTests : GameTest
     public void The_blade_follows_the_finger_relatively_and_never_jumps()
     {
         var start = Blade.transform.localPosition;
-        game.Input.PointerDown(900, 1500);     // far from the blade: a press alone moves nothing
-        game.Step();
-        Assert.Equal(start, Blade.transform.localPosition);
-        game.Input.PointerMove(910, 1500);
-        game.Step();
-        Assert.Equal(start.X + 10f * game.FrameTime, Blade.transform.localPosition.X, 4);
-        game.Input.PointerMove(1110, 1500);    // a 200-pixel flick counts as 20
-        game.Step();
-        Assert.Equal(start.X + 30f * game.FrameTime, Blade.transform.localPosition.X, 4);
+        game.Step("a press far from the blade moves nothing", () =>
+        {
+            game.Input.PointerDown(900, 1500);
+            game.Step();
+            Assert.Equal(start, Blade.transform.localPosition);
+        });
+        game.Step("a small drag moves the blade by the drag", () =>
+        {
+            game.Input.PointerMove(910, 1500);
+            game.Step();
+            Assert.Equal(start.X + 10f * game.FrameTime, Blade.transform.localPosition.X, 4);
+        });
+        game.Step("a 200-pixel flick counts as 20", () =>
+        {
+            game.Input.PointerMove(1110, 1500);
+            game.Step();
+            Assert.Equal(start.X + 30f * game.FrameTime, Blade.transform.localPosition.X, 4);
+        });
         game.Input.PointerUp();
         game.Step();
     }
@@ -66,12 +75,15 @@ public class FruitSlicingTests : GameTest
     [Fact]
     public void The_first_press_dismisses_the_swipe_hint_for_good()
     {
-        Assert.True(Blade.swipeTutorial.activeSelf);
-        game.Input.Tap(540, 960);
-        Assert.Equal(1, store.GetInt("swipeTutorial"));
-        Assert.False(Blade.swipeTutorial.activeSelf);
+        game.Step("the hint shows on a first run", () => Assert.True(Blade.swipeTutorial.activeSelf));
+        game.Step("the first press hides it and remembers that", () =>
+        {
+            game.Input.Tap(540, 960);
+            Assert.Equal(1, store.GetInt("swipeTutorial"));
+            Assert.False(Blade.swipeTutorial.activeSelf);
+        });
         Restart(scene: 1);
-        Assert.False(BladeSolo.instance.swipeTutorial.activeSelf);
+        game.Step("it stays hidden after a restart", () => Assert.False(BladeSolo.instance.swipeTutorial.activeSelf));
     }
 
     private FruitModel MakeFruit(FruitKind kind, Vector3 at)

@@ -14,7 +14,7 @@ public class InstallEventTests : ServiceTest
     public void Only_the_twentieth_launch_sends_the_launch_event(int launch, int sent)
     {
         store.SetInt("Orvik_PLAYER_LAUNCH_COUNT", launch - 1);
-        Boot();
+        Boot(WithAds());
         Assert.Equal(launch, store.GetInt("Orvik_PLAYER_LAUNCH_COUNT"));
         Assert.Equal(sent, Sent(InstallEvents.LaunchEvent));
     }
@@ -22,7 +22,7 @@ public class InstallEventTests : ServiceTest
     [Fact]
     public void The_next_day_sends_day_one_retention_once_and_two_days_later_nothing()
     {
-        Boot();
+        Boot(WithAds());
         Assert.Equal("2026-03-14", store.GetString("Orvik_PLAYER_FIRST_DAY"));
         Assert.Equal(0, Sent(InstallEvents.RetentionDay1Event));
 
@@ -40,7 +40,7 @@ public class InstallEventTests : ServiceTest
     public void Two_days_after_the_first_no_retention_event_is_sent_whatever_the_culture()
     {
         CultureInfo.CurrentCulture = CultureWithShortDate("MM/dd/yyyy");
-        Boot();
+        Boot(WithAds());
         CultureInfo.CurrentCulture = CultureWithShortDate("dd/MM/yyyy");
         clock.AddDays(2);
         Relaunch();
@@ -55,7 +55,7 @@ public class InstallEventTests : ServiceTest
     public void A_culture_change_between_launches_does_not_break_the_retention_day(string firstCulture, string nextCulture)
     {
         CultureInfo.CurrentCulture = CultureWithShortDate(firstCulture);
-        Boot();
+        Boot(WithAds());
         CultureInfo.CurrentCulture = CultureWithShortDate(nextCulture);
         clock.AddDays(1);
         Relaunch();
@@ -67,7 +67,7 @@ public class InstallEventTests : ServiceTest
     {
         CultureInfo.CurrentCulture = CultureWithShortDate("dd/MM/yyyy");
         store.SetString("Orvik_PLAYER_FIRST_DAY", "13/03/2026");
-        Boot();
+        Boot(WithAds());
         Assert.Equal(1, Sent(InstallEvents.RetentionDay1Event));
         Assert.Equal("2026-03-13", store.GetString("Orvik_PLAYER_FIRST_DAY"));
     }
@@ -79,7 +79,7 @@ public class InstallEventTests : ServiceTest
     {
         CultureInfo.CurrentCulture = CultureWithShortDate(culture);
         store.SetString("Orvik_PLAYER_FIRST_DAY", stored);
-        Boot();
+        Boot(WithAds());
         Assert.Equal(0, Sent(InstallEvents.RetentionDay1Event));
         Assert.Equal(0, store.GetInt("Orvik_PLAYER_RETENTION_D1"));
         Assert.Equal(stored, store.GetString("Orvik_PLAYER_FIRST_DAY"));
@@ -90,7 +90,7 @@ public class InstallEventTests : ServiceTest
     [Fact]
     public void Providers_start_once_in_list_order_and_only_when_enabled()
     {
-        Boot("""{ "tallyEnabled": false }""");
+        Boot(WithAds("\"tallyEnabled\": false"));
         var mmp = Hub.mmpManager;
         Assert.Equal(new MmpBaseManager[] { mmp.relay }, mmp._mmps);
         Assert.False(mmp.tally.gameObject.activeSelf);

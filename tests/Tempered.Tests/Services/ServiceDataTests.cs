@@ -9,7 +9,7 @@ public class ServiceDataTests : ServiceTest
     [Fact]
     public void Names_are_stored_with_the_version_digit_and_booleans_read_true_only_for_1()
     {
-        Boot();
+        Boot(WithAds());
         Data.SetInt("REWARDEDS_NB", 3);
         Assert.Equal(3, store.GetInt("REWARDEDS_NB1"));
         Assert.Equal("LEVEL_WON1", Data.GetKey("LEVEL_WON"));
@@ -31,7 +31,7 @@ public class ServiceDataTests : ServiceTest
     public void The_revenue_object_reads_back_and_an_unreadable_one_is_empty(string stored, int entries)
     {
         if (stored != null) store.SetString("ZIDUDIR_REVENUE1", stored);
-        Boot();
+        Boot(WithAds());
         var revenue = Data.GetZidUdirRevenue();
         Assert.Equal(entries, revenue.Count);
         if (stored != null) Assert.Equal(stored, store.GetString("ZIDUDIR_REVENUE1"));
@@ -48,7 +48,7 @@ public class ServiceDataTests : ServiceTest
     {
         store.SetString("ADVERTISING_ID1", "kept-from-before");
         RequestManager.advertisingIdQuery = () => answer;
-        Boot();
+        Boot(WithAds());
         Assert.Equal(stored, store.GetString("ADVERTISING_ID1"));
         Assert.Equal(stored, Hub.analyticsManager._appData.device_advertising_id);
     }
@@ -57,7 +57,7 @@ public class ServiceDataTests : ServiceTest
     public void The_first_timestamp_is_written_once_in_whole_seconds()
     {
         clock.now = DateTimeOffset.FromUnixTimeMilliseconds(1_773_480_600_999);
-        Boot();
+        Boot(WithAds());
         Assert.Equal(1_773_480_600, store.GetInt("TIMESTAMP1"));
         clock.AddDays(1);
         Relaunch();
@@ -71,7 +71,7 @@ public class ServiceDataTests : ServiceTest
     [InlineData("lost", 5, new[] { "1_level_played", "5_level_played" })]
     public void Milestones_go_to_the_attribution_provider_and_the_analytics_sdk_once_at_their_counts(string what, int times, string[] expected)
     {
-        Boot();
+        Boot(WithAds());
         for (int i = 0; i < times; i++)
         {
             if (what == "rewarded") Data.IncrementRewardedsNb();
@@ -95,7 +95,7 @@ public class ServiceDataTests : ServiceTest
     {
         store.SetInt("LEVEL_PLAYED1", 1);
         store.SetInt("LEVEL_WON1", 2);
-        Boot();
+        Boot(WithAds());
         Hub.OnGameStarted(1);
         Hub.OnGameFinished(true, 0f);
         Assert.Equal(new[] { "start", "3_level_reached" }, RelayMmpManager.journal.recent.Select(e => e.name));
@@ -105,7 +105,7 @@ public class ServiceDataTests : ServiceTest
     [Fact]
     public void Level_hooks_count_one_level_however_often_they_are_called()
     {
-        Boot();
+        Boot(WithAds());
         Hub.OnGameStarted(3);
         Hub.OnGameStarted(5);
         Hub.OnGameFinished(true, 0f);
@@ -120,7 +120,7 @@ public class ServiceDataTests : ServiceTest
     [Fact]
     public void Every_launch_counts_once_and_a_reload_of_the_first_scene_counts_nothing()
     {
-        Boot();
+        Boot(WithAds());
         Assert.Equal(1, store.GetInt("Orvik_PLAYER_LAUNCH_COUNT"));
         Assert.Equal(1, LogCount(OrvikManager.InitializeLine));
         game.LoadScene(0);
@@ -137,7 +137,7 @@ public class ServiceDataTests : ServiceTest
     public void Release_builds_switch_the_diagnostic_logs_off(bool development)
     {
         OrvikManager.isDevelopmentBuild = development;
-        Boot("""{ "activeLogs": "ResourceLoad, Requests", "ABDebugLog": true }""");
+        Boot(WithAds("\"activeLogs\": \"ResourceLoad, Requests\", \"ABDebugLog\": true"));
         var config = Hub.orvikConfig;
         Assert.Equal(development ? ServiceLogs.ResourceLoad | ServiceLogs.Requests : ServiceLogs.None, config.activeLogs);
         Assert.Equal(development, config.ABDebugLog);

@@ -15,8 +15,11 @@ public class ServiceHubTests : GameTest
         Assert.NotNull(Hub.settingManager);
         Assert.NotNull(Hub.noInternetManager);
         Assert.NotNull(Hub.abTestingManager);
+        Assert.NotNull(Hub.gdprManager);
+        Assert.NotNull(Hub.i18nManager);
         Assert.NotNull(AppReview.instance);
-        Assert.Contains(game.Log, l => l.text == "[Zendal][CONFIG][Ads] not init");
+        // The shipped configuration names a rewarded unit, so the advertising service starts.
+        Assert.DoesNotContain(game.Log, l => l.text == "[Zendal][CONFIG][Ads] not init");
     }
 
     [Fact]

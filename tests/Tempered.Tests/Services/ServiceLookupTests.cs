@@ -9,7 +9,7 @@ public class ServiceLookupTests : ServiceTest
     private sealed class Probe : BaseManager
     {
         public bool initAtCreation;
-        protected internal override void Awake()
+        protected override void Awake()
         {
             base.Awake();
             initAtCreation = IsInit();

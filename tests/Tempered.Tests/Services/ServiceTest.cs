@@ -25,6 +25,15 @@ public abstract class ServiceTest : IDisposable
 
     protected static OrvikManager Hub => OrvikManager.instance;
 
+    /// <summary>
+    /// A configuration with a rewarded unit: the advertising start-up then starts the attribution providers,
+    /// which deliver the launch, retention and milestone events. (Without a unit, advertising stays off and
+    /// the providers are never started.)
+    /// </summary>
+    protected static string WithAds(string moreEntries = "") =>
+        "{ \"AndroidRewarded\": \"test-rewarded\", \"sdkKey\": \"" + new string('k', 86) + "\""
+        + (moreEntries.Length > 0 ? ", " + moreEntries : "") + " }";
+
     protected ServiceTest()
     {
         BaseManager.clock = clock;

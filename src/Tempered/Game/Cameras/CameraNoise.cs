@@ -21,13 +21,13 @@ public sealed class CameraNoise : Component
     private float _phase;
     private bool _moved;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _restPosition = transform.localPosition;
         _restRotation = transform.localRotation;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (amplitudeGain == 0f)
         {

@@ -30,12 +30,24 @@ public sealed class CameraShaker : Component
 
     public int activeShakes => _shakes.Count;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         instance = this;
         _restPosition = transform.localPosition;
         _restRotation = transform.localRotation;
         _hasRest = true;
+    }
+
+    // A second copy that destroys itself must not clear the live one.
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>The shake of a landed blow, on the live shaker when there is one.</summary>
+    public static void ShakeForBlow()
+    {
+        if (instance != null) instance.ShakeOnce(1f, 1f, 0.1f, 1f);
     }
 
     public void ShakeOnce(float magnitude, float roughness, float fadeInTime, float fadeOutTime)
@@ -57,7 +69,7 @@ public sealed class CameraShaker : Component
         return down >= 1f ? 0f : 1f - down;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (_shakes.Count == 0 && !_offset) return;
         Vector3 pos = Vector3.Zero, rot = Vector3.Zero;

@@ -37,9 +37,9 @@ public sealed class AIController : Component
 
     private bool _enabledOnce;
 
-    protected internal override void Awake() => instance = this;
+    protected override void Awake() => instance = this;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (_enabledOnce) return;
         _enabledOnce = true;
@@ -62,7 +62,7 @@ public sealed class AIController : Component
     public float BlowSize() =>
         Prefs.GetInt(StoreKeys.IsBotStronger) != 0 ? 1f / getHitIndex : 1f / (1.1f * getHitIndex);
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var player = Player;
         float dt = Time.deltaTime;
@@ -189,7 +189,7 @@ public sealed class AIController : Component
     /// </summary>
     private void EndFightForNow() => StartRoutine(FightExit.BackToForge());
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }

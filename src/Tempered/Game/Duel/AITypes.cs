@@ -25,9 +25,9 @@ public sealed class AITypes : Component
 
     private bool _enabledOnce;
 
-    protected internal override void Awake() => instance = this;
+    protected override void Awake() => instance = this;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (_enabledOnce) return;
         _enabledOnce = true;
@@ -56,17 +56,28 @@ public sealed class AITypes : Component
     }
 
     /// <summary>The model list of a level: by the level modulo 5, the boss list on 0.</summary>
-    public List<GameObject> ListFor(int level) => (level % 5) switch
+    public List<GameObject> ListFor(int level) => ModelListIndex(level) switch
     {
-        1 => Level1AIs,
-        2 => Level2AIs,
-        3 => Level3AIs,
-        4 => Level4AIs,
-        0 => Level5BossAIs,
+        0 => Level1AIs,
+        1 => Level2AIs,
+        2 => Level3AIs,
+        3 => Level4AIs,
+        4 => Level5BossAIs,
         _ => null,
     };
 
-    protected internal override void OnDestroy()
+    /// <summary>Which of the five model lists a level draws from (4 is the boss list), or -1 for none.</summary>
+    public static int ModelListIndex(int level) => (level % 5) switch
+    {
+        1 => 0,
+        2 => 1,
+        3 => 2,
+        4 => 3,
+        0 => 4,
+        _ => -1,
+    };
+
+    protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }

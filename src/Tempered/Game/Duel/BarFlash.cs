@@ -14,13 +14,13 @@ public sealed class BarFlash : Component
     private float _last;
     private float _left;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (fill != null) _rest = fill.color;
         if (bar != null) _last = bar.value;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (bar == null || fill == null) return;
         float v = bar.value;

@@ -8,7 +8,7 @@ public sealed class BossBadge : Component
     public GameObject bossMarks;
     public GameObject rivalMarks;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         bool boss = Prefs.GetInt(StoreKeys.LevelCounter) % 5 == 0;
         if (bossMarks != null) bossMarks.SetActive(boss);

@@ -11,9 +11,9 @@ public sealed class CamInstance : Component
 {
     public static CamInstance instance;
 
-    protected internal override void Awake() => instance = this;
+    protected override void Awake() => instance = this;
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }

@@ -8,7 +8,7 @@ public sealed class Camerachange : Component
     public GameObject c1, c2, c3, c4, c5, mainc;
     public GameObject gamepanel;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Input.GetKeyDown(Key.A)) Set(c1, true);
         if (Input.GetKeyDown(Key.S)) { Set(c1, false); Set(c2, true); }

@@ -12,7 +12,7 @@ public sealed class ClockTint : Component
     public Image image;
     public Color hurry = new(1f, 0.25f, 0.25f);
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (animator != null && image != null && animator.GetBool(DuelloManager.UnderFive)) image.color = hurry;
     }

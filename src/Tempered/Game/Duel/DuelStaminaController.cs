@@ -29,9 +29,9 @@ public sealed class DuelStaminaController : Component
 
     private bool _enabledOnce;
 
-    protected internal override void Awake() => instance = this;
+    protected override void Awake() => instance = this;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (_enabledOnce) return;
         _enabledOnce = true;
@@ -39,7 +39,7 @@ public sealed class DuelStaminaController : Component
         if (playerMat != null) playerMat.SetColor(Material.DimColor, startColor);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (slider == null) return;
         float v = slider.value;
@@ -85,7 +85,7 @@ public sealed class DuelStaminaController : Component
 
     private static bool PlayerAttacking() => PlayerController.instance != null && PlayerController.instance.comboHit;
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }

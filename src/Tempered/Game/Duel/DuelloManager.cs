@@ -76,14 +76,14 @@ public sealed class DuelloManager : Component
     private readonly CachedNumberText _turnClock = new(), _bigCount = new();
     private bool _begun;
 
-    protected internal override void Awake() => instance = this;
+    protected override void Awake() => instance = this;
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (_begun) return;
         _begun = true;
@@ -256,7 +256,7 @@ public sealed class DuelloManager : Component
         SceneManager.LoadScene(FightSceneName);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         _playerCount.Show(playerCounter, playerCountIndex);
         _botCount.Show(botCounter, botCountIndex);

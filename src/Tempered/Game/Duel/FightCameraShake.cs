@@ -14,7 +14,7 @@ public sealed class FightCameraShake : Component
     public GameObject virtualCamera;
     public float shakeTimer;
 
-    protected internal override void Awake() => Instance = this;
+    protected override void Awake() => Instance = this;
 
     private CameraNoise Noise => virtualCamera != null ? virtualCamera.GetComponent<CameraNoise>() : null;
 
@@ -25,7 +25,7 @@ public sealed class FightCameraShake : Component
         shakeTimer = time;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!(shakeTimer > 0f)) return;
         shakeTimer -= Time.deltaTime;
@@ -36,7 +36,7 @@ public sealed class FightCameraShake : Component
         }
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
     }

@@ -54,13 +54,13 @@ public sealed class PlayerController : Component
 
     private bool _enabledOnce;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         instance = this;
         Haptics.Init();
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (_enabledOnce) return;
         _enabledOnce = true;
@@ -77,7 +77,7 @@ public sealed class PlayerController : Component
         return Prefs.GetInt(StoreKeys.IsBotStronger) != 0 ? 1f / (2f * g) : 1f / g;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var ai = Opponent;
         var bars = Bars;
@@ -253,7 +253,7 @@ public sealed class PlayerController : Component
     /// <summary>The combo display's animator triggers; the fight has no combo display yet, so nothing listens.</summary>
     private void FireComboTrigger(string trigger) { }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }

@@ -22,7 +22,7 @@ public sealed class SwordDuelManager : Component
 
     private bool _enabledOnce;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         foreach (var s in Swords) if (s != null) s.SetActive(false);
         int tier = Prefs.GetInt(StoreKeys.TopLevelText);
@@ -33,7 +33,7 @@ public sealed class SwordDuelManager : Component
         }
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (_enabledOnce) return;
         _enabledOnce = true;
@@ -66,7 +66,7 @@ public sealed class SwordDuelManager : Component
         return cost < 0f ? CostFloor : cost;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var hub = OrvikManager.instance;
         if (hub != null && hub.noInternetManager != null) hub.noInternetManager.CheckInternet();

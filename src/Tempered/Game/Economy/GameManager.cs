@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tempered.Content;
 using Tempered.Engine;
 using Tempered.Services;
 
@@ -47,53 +48,60 @@ public sealed class GameManager : Component
         (4, 20f, 0), (9, 40f, 1), (14, 60f, 2), (19, 80f, 3), (24, 100f, 4),
     };
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         instance = this;
-        strengthLevel = Prefs.GetInt("strengthLevel") + 1;
-        staminaLevel = Prefs.GetInt("staminaLevel") + 1;
+        strengthLevel = Prefs.GetInt(StoreKeys.StrengthLevel) + 1;
+        staminaLevel = Prefs.GetInt(StoreKeys.StaminaLevel) + 1;
         Time.timeScale = 1f;
-        Prefs.SetInt("handSliceTutorial", 1);
+        Prefs.SetInt(StoreKeys.HandSliceTutorial, 1);
     }
 
-    protected internal override void Start()
+    // A second copy that destroys itself must not clear the live one.
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void Start()
     {
         var ui = UIManager.instance;
-        if (!Prefs.HasKey("duelloSceneFillImage") && ui?.duelloSceneFillImage != null)
+        if (!Prefs.HasKey(StoreKeys.DuelloSceneFillImage) && ui != null && ui.duelloSceneFillImage != null)
             ui.duelloSceneFillImage.fillAmount = 0f;
 
         SwordChangeIngame();
-        ShowHammer(Prefs.GetInt("hammerIndex"));
+        ShowHammer(Prefs.GetInt(StoreKeys.HammerIndex));
 
         var growth = HammerGrowthMesh();
         if (growth != null)
         {
-            if (!Prefs.HasKey("hammerIndex")) growth.SetBlendShapeWeight(1, 0f);
-            else if (HammerWeightForStage(Prefs.GetInt("hammerIndex")) is float w) growth.SetBlendShapeWeight(1, w);
+            if (!Prefs.HasKey(StoreKeys.HammerIndex)) growth.SetBlendShapeWeight(1, 0f);
+            else if (HammerWeightForStage(Prefs.GetInt(StoreKeys.HammerIndex)) is float w) growth.SetBlendShapeWeight(1, w);
         }
     }
 
     /// <summary>The hammer growth weight a stored stage shows; null for a stage outside 0..4 (left as it is).</summary>
     public static float? HammerWeightForStage(int stage) => stage is >= 0 and <= 4 ? 20f * (stage + 1) : null;
 
-    protected internal override void Update()
+    protected override void Update()
     {
-        OrvikManager.instance?.noInternetManager?.CheckInternet();
+        var hub = OrvikManager.instance;
+        if (hub != null && hub.noInternetManager != null) hub.noInternetManager.CheckInternet();
 
         if (staminaLevel >= 6) howmuchStaminaAmountWillIncrease = 0.005f;
 
-        money = Prefs.GetInt("money");
-        increaseMoney = Prefs.GetInt("increaseMoney") + howmuchThePlayerWillEarnWhenHit;
-        incomeMoney = Prefs.GetInt("incomeMoney") + BasePrice;
-        strengthMoney = Prefs.GetInt("strengthMoney") + BasePrice;
-        staminaMoney = Prefs.GetInt("staminaMoney") + BasePrice;
-        incomeLevel = Prefs.GetInt("incomeLevel") + 1;
-        strengthLevel = Prefs.GetInt("strengthLevel") + 1;
-        staminaLevel = Prefs.GetInt("staminaLevel") + 1;
-        TopSliderIncreaseValue = Prefs.GetFloat("toplevelSliderIncreaseVal") + 0.002f;
+        money = Prefs.GetInt(StoreKeys.Money);
+        increaseMoney = Prefs.GetInt(StoreKeys.IncreaseMoney) + howmuchThePlayerWillEarnWhenHit;
+        incomeMoney = Prefs.GetInt(StoreKeys.IncomeMoney) + BasePrice;
+        strengthMoney = Prefs.GetInt(StoreKeys.StrengthMoney) + BasePrice;
+        staminaMoney = Prefs.GetInt(StoreKeys.StaminaMoney) + BasePrice;
+        incomeLevel = Prefs.GetInt(StoreKeys.IncomeLevel) + 1;
+        strengthLevel = Prefs.GetInt(StoreKeys.StrengthLevel) + 1;
+        staminaLevel = Prefs.GetInt(StoreKeys.StaminaLevel) + 1;
+        TopSliderIncreaseValue = Prefs.GetFloat(StoreKeys.ToplevelSliderIncreaseVal) + 0.002f;
 
         var stamina = StaminaController.instance;
-        if (stamina != null) stamina.StaminaDecreaseAmount = HitCost(Prefs.GetFloat("staminaDecreaseAmount"));
+        if (stamina != null) stamina.StaminaDecreaseAmount = HitCost(Prefs.GetFloat(StoreKeys.StaminaDecreaseAmount));
 
         if (Input.GetKey(Key.Space)) Wallet.Earn(100);
     }
@@ -107,12 +115,12 @@ public sealed class GameManager : Component
 
     // ------------------------------------------------------------------ purchases
 
-    public void IncomeMoneyLevel() => PaidPurchase(Track.Income);
-    public void StrengthMoneyLevel() => PaidPurchase(Track.Strength);
-    public void StaminaMoneyLevel() => PaidPurchase(Track.Stamina);
-    public void IncomeMoneyLevelRewarded() => RewardedPurchase(Track.Income);
-    public void StrengthMoneyLevelRewarded() => RewardedPurchase(Track.Strength);
-    public void StaminaMoneyLevelRewarded() => RewardedPurchase(Track.Stamina);
+    public void IncomeMoneyLevel() => Buy(UpgradeTrack.Income);
+    public void StrengthMoneyLevel() => Buy(UpgradeTrack.Strength);
+    public void StaminaMoneyLevel() => Buy(UpgradeTrack.Stamina);
+    public void IncomeMoneyLevelRewarded() => BuyRewarded(UpgradeTrack.Income);
+    public void StrengthMoneyLevelRewarded() => BuyRewarded(UpgradeTrack.Strength);
+    public void StaminaMoneyLevelRewarded() => BuyRewarded(UpgradeTrack.Stamina);
 
     public bool EnoughMoneyforIncome() => money >= incomeMoney;
     public bool EnoughMoneyforStrength() => money >= strengthMoney;
@@ -120,67 +128,37 @@ public sealed class GameManager : Component
 
     public void IncreaseMoney() => Wallet.Earn(increaseMoney);
 
-    private enum Track { Income, Strength, Stamina }
-
-    private static string PriceKey(Track t) => t switch { Track.Income => "incomeMoney", Track.Strength => "strengthMoney", _ => "staminaMoney" };
-    private static string LevelKey(Track t) => t switch { Track.Income => "incomeLevel", Track.Strength => "strengthLevel", _ => "staminaLevel" };
-
-    private int Price(Track t) => t switch { Track.Income => incomeMoney, Track.Strength => strengthMoney, _ => staminaMoney };
-
-    private GameObject ButtonOf(Track t)
-    {
-        var ui = UIManager.instance;
-        if (ui == null) return null;
-        return t switch { Track.Income => ui.incomeButton, Track.Strength => ui.strengthButton, _ => ui.staminaButton };
-    }
-
-    private void PaidPurchase(Track t)
+    /// <summary>Buys a level of <paramref name="t"/> with money: pays the price and raises the next price.</summary>
+    public void Buy(UpgradeTrack t)
     {
         ButtonFeedback(t);
-        Prefs.SetInt("money", Prefs.GetInt("money") - Price(t));
-        TrackGain(t);
-        Prefs.SetInt(PriceKey(t), Prefs.GetInt(PriceKey(t)) + howmuchUpgradeMoneyWillIncrease);
-        Prefs.SetInt(LevelKey(t), Prefs.GetInt(LevelKey(t)) + 1);
-        if (t == Track.Strength) HammerMilestoneCheck();
+        Prefs.SetInt(StoreKeys.Money, Prefs.GetInt(StoreKeys.Money) - t.price(this));
+        t.gain(this);
+        Prefs.SetInt(t.priceKey, Prefs.GetInt(t.priceKey) + howmuchUpgradeMoneyWillIncrease);
+        LevelUp(t);
+    }
+
+    /// <summary>Grants a level of <paramref name="t"/> for a watched advertisement: no price, no price step.</summary>
+    public void BuyRewarded(UpgradeTrack t)
+    {
+        var ui = UIManager.instance;
+        if (ui != null) t.setRewarded(ui, true);
+        Prefs.SetInt(t.rewardedKey, 1);
+        ButtonFeedback(t);
+        t.gain(this);
+        LevelUp(t);
+    }
+
+    private void LevelUp(UpgradeTrack t)
+    {
+        Prefs.SetInt(t.levelKey, Prefs.GetInt(t.levelKey) + 1);
+        if (t.raisesHammer) HammerMilestoneCheck();
         PlayerFeedback();
     }
 
-    private void RewardedPurchase(Track t)
+    private static void ButtonFeedback(UpgradeTrack t)
     {
-        var ui = UIManager.instance;
-        switch (t)
-        {
-            case Track.Income: if (ui != null) ui.isRewardedWatchedforIncome = true; Prefs.SetInt("isRewardedWatchedforIncome", 1); break;
-            case Track.Strength: if (ui != null) ui.isRewardedWatchedforStrength = true; Prefs.SetInt("isRewardedWatchedforStrength", 1); break;
-            default: if (ui != null) ui.isRewardedWatchedforStamina = true; Prefs.SetInt("isRewardedWatchedforStamina", 1); break;
-        }
-        ButtonFeedback(t);
-        TrackGain(t);
-        Prefs.SetInt(LevelKey(t), Prefs.GetInt(LevelKey(t)) + 1);
-        if (t == Track.Strength) HammerMilestoneCheck();
-        PlayerFeedback();
-    }
-
-    private void TrackGain(Track t)
-    {
-        switch (t)
-        {
-            case Track.Income:
-                Prefs.SetInt("increaseMoney", Prefs.GetInt("increaseMoney") + howmuchMoneyWillIncrease);
-                break;
-            case Track.Strength:
-                Prefs.SetFloat("strengthAmount", Prefs.GetFloat("strengthAmount") + howmuchStrengthAmountWillIncrease);
-                Prefs.SetFloat("toplevelSliderIncreaseVal", Prefs.GetFloat("toplevelSliderIncreaseVal") + 0.0005f);
-                break;
-            default:
-                Prefs.SetFloat("staminaDecreaseAmount", Prefs.GetFloat("staminaDecreaseAmount") + howmuchStaminaAmountWillIncrease);
-                break;
-        }
-    }
-
-    private void ButtonFeedback(Track t)
-    {
-        var button = ButtonOf(t);
+        var button = UIManager.instance != null ? t.button(UIManager.instance) : null;
         if (button == null) return;
         var tr = button.transform;
         tr.ScaleTo(1.6f, 0.25f).SetEase(Ease.OutBack).OnComplete(() => tr.ScaleTo(1.5f, 0.25f).SetEase(Ease.OutBack));
@@ -195,13 +173,14 @@ public sealed class GameManager : Component
 
     private void HammerMilestoneCheck()
     {
-        int s = Prefs.GetInt("strengthLevel");
+        int s = Prefs.GetInt(StoreKeys.StrengthLevel);
         foreach (var (level, weight, stage) in HammerMilestones)
         {
             if (s != level) continue;
-            HammerGrowthMesh()?.SetBlendShapeWeight(1, weight);
-            auraParticle?.GetComponent<ParticleSystem>()?.Play();
-            Prefs.SetInt("hammerIndex", stage);
+            var growth = HammerGrowthMesh();
+            if (growth != null) growth.SetBlendShapeWeight(1, weight);
+            Effects.Play(auraParticle);
+            Prefs.SetInt(StoreKeys.HammerIndex, stage);
             ShowHammer(stage);
             return;
         }
@@ -209,41 +188,40 @@ public sealed class GameManager : Component
 
     private void ShowHammer(int stage)
     {
-        foreach (var h in hammerList) h?.SetActive(false);
-        if (stage >= 0 && stage < hammerList.Count) hammerList[stage]?.SetActive(true);
+        foreach (var h in hammerList) if (h != null) h.SetActive(false);
+        if (stage >= 0 && stage < hammerList.Count && hammerList[stage] != null) hammerList[stage].SetActive(true);
     }
 
-    private SkinnedMesh HammerGrowthMesh() => strengthBlendObject?.GetComponentInChildren<SkinnedMesh>(true);
+    private SkinnedMesh HammerGrowthMesh() => strengthBlendObject != null ? strengthBlendObject.GetComponentInChildren<SkinnedMesh>(true) : null;
 
     // ------------------------------------------------------------------ sword
 
     public void TopLevelSliderValIncrease()
     {
-        var slider = UIManager.instance?.TopLevelSlider;
+        var slider = UIManager.instance != null ? UIManager.instance.TopLevelSlider : null;
         if (slider == null || slider.value == 1f) return;
         slider.value += TopSliderIncreaseValue;
-        Prefs.SetFloat("topLevelSliderValue", slider.value);
+        Prefs.SetFloat(StoreKeys.TopLevelSliderValue, slider.value);
     }
 
     public void SwordChangeIngame()
     {
-        foreach (var s in Swords) s?.SetActive(false);
-        int tier = Prefs.GetInt("TopLevelText");
-        if (tier < 0 || tier >= Swords.Count) return;
-        currentSword = Swords[tier];
-        currentSword?.SetActive(true);
+        SwordSet.HideAll(Swords);
+        if (!SwordSet.TryStoredTier(Swords, out var sword)) return;
+        currentSword = sword;
+        if (currentSword != null) currentSword.SetActive(true);
     }
 
     public void SwordChange()
     {
-        foreach (var s in Swords) s?.SetActive(false);
-        int tier = Prefs.GetInt("TopLevelText");
-        if (tier < 0 || tier >= Swords.Count) return;
-        currentSword = Swords[tier];
-        Prefs.DeleteKey("blendshape");
-        Prefs.SetInt("bladeSap", 1);
+        SwordSet.HideAll(Swords);
+        if (!SwordSet.TryStoredTier(Swords, out var sword)) return;
+        currentSword = sword;
+        Prefs.DeleteKey(StoreKeys.Blendshape);
+        Prefs.SetInt(StoreKeys.BladeSap, 1);
         if (AnimationController.instance != null) AnimationController.instance.i = 100f;
-        currentSword.GetComponent<SwordParts>()?.bladeMesh?.SetBlendShapeWeight(0, 100f);
+        var parts = SwordParts.Of(currentSword);
+        if (parts != null) parts.SetBladeWeight(100f);
         currentSword.SetActive(true);
     }
 }

@@ -1,3 +1,4 @@
+using Tempered.Content;
 using Tempered.Engine;
 
 namespace Tempered.Game.Forge;
@@ -29,23 +30,29 @@ public sealed class AnimationController : Component
     /// <summary>Gauge fill gained per shaping impact.</summary>
     public const float GaugeStep = 0.025f;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         instance = this;
         Haptics.Init();
     }
 
-    protected internal override void Start()
+    // A second copy that destroys itself must not clear the live one.
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void Start()
     {
         var ui = UIManager.instance;
-        if (Prefs.HasKey("blendshape"))
+        if (Prefs.HasKey(StoreKeys.Blendshape))
         {
-            i = Prefs.GetFloat("blendshape");
+            i = Prefs.GetFloat(StoreKeys.Blendshape);
             CallByName(nameof(Delay), 0.1f);
         }
-        if (Prefs.HasKey("duelloSceneFillImage") && ui != null)
+        if (Prefs.HasKey(StoreKeys.DuelloSceneFillImage) && ui != null)
         {
-            ui.duelloSceneFillImage.fillAmount = Prefs.GetFloat("duelloSceneFillImage");
+            ui.duelloSceneFillImage.fillAmount = Prefs.GetFloat(StoreKeys.DuelloSceneFillImage);
             var duel = ui.duelloButton.GetComponent<Button>();
             if (ui.duelloSceneFillImage.fillAmount != 1f)
             {
@@ -58,18 +65,19 @@ public sealed class AnimationController : Component
                 if (ui.duelloButtonAnimator != null) ui.duelloButtonAnimator.enabled = false;
             }
         }
-        if (Prefs.GetInt("cangoDuello") == 1 && ui != null) DuelButtonAlwaysOn(ui);
-        if (Prefs.GetInt("firstTutorial") == 1) ui?.firstTutorial?.SetActive(false);
+        if (Prefs.GetInt(StoreKeys.CangoDuello) == 1 && ui != null) DuelButtonAlwaysOn(ui);
+        if (Prefs.GetInt(StoreKeys.FirstTutorial) == 1 && ui != null && ui.firstTutorial != null) ui.firstTutorial.SetActive(false);
     }
 
     /// <summary>Restores the visible blade part from the stored stage.</summary>
     public void Delay()
     {
-        if (!Prefs.HasKey("bladeSap")) return;
-        CurrentParts()?.RestoreStage(Prefs.GetInt("bladeSap"));
+        if (!Prefs.HasKey(StoreKeys.BladeSap)) return;
+        var restored = CurrentParts();
+        if (restored != null) restored.RestoreStage(Prefs.GetInt(StoreKeys.BladeSap));
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var ui = UIManager.instance;
         var gm = GameManager.instance;
@@ -77,7 +85,7 @@ public sealed class AnimationController : Component
         if (ui == null || gm == null || stamina == null) return;
 
         if (ui.duelloSceneFillImage.fillAmount == 1f) ui.duelloButton.GetComponent<Button>().interactable = true;
-        if (Prefs.GetInt("cangoDuello") == 1) DuelButtonAlwaysOn(ui);
+        if (Prefs.GetInt(StoreKeys.CangoDuello) == 1) DuelButtonAlwaysOn(ui);
 
         if (Input.GetMouseButtonDown(0)) Tap(ui, gm, stamina);
 
@@ -105,10 +113,11 @@ public sealed class AnimationController : Component
             gm.StaminaMoneyLevel();
         }
 
-        if (Prefs.HasKey("blendshape"))
+        if (Prefs.HasKey(StoreKeys.Blendshape))
         {
-            float stored = Prefs.GetFloat("blendshape");
-            CurrentParts()?.bladeMesh?.SetBlendShapeWeight(0, stored);
+            float stored = Prefs.GetFloat(StoreKeys.Blendshape);
+            var current = CurrentParts();
+            if (current != null) current.SetBladeWeight(stored);
             if (duelButton != null) duelButton.GetComponent<Button>().interactable = stored < 50f;
         }
     }
@@ -117,12 +126,17 @@ public sealed class AnimationController : Component
     {
         float s = stamina.slider.value;
         float c = stamina.StaminaDecreaseAmount;
-        if (!(s > c || c < 0f)) return;
-
-        if (Prefs.GetInt("firstTutorial") == 0)
+        if (!(s > c || c < 0f))
         {
-            Prefs.SetInt("firstTutorial", 1);
-            ui.firstTutorial?.SetActive(false);
+            // Too tired for a blow: say so where the player looks for it, unless the tap was meant for a button.
+            if (RefusedBlowCue.instance != null && !IsPointerOverUIbject()) RefusedBlowCue.instance.Play();
+            return;
+        }
+
+        if (Prefs.GetInt(StoreKeys.FirstTutorial) == 0)
+        {
+            Prefs.SetInt(StoreKeys.FirstTutorial, 1);
+            if (ui.firstTutorial != null) ui.firstTutorial.SetActive(false);
         }
         if (IsPointerOverUIbject()) return;
 
@@ -160,7 +174,7 @@ public sealed class AnimationController : Component
         Wallet.Earn(gm.increaseMoney);
     }
 
-    private static void ShakeCamera() => CameraShaker.instance?.ShakeOnce(1f, 1f, 0.1f, 1f);
+    private static void ShakeCamera() => CameraShaker.ShakeForBlow();
 
     /// <summary>
     /// The combo cycle: a rough blade (weight above 80) alternates two blows; from 80 down there are three.
@@ -177,26 +191,31 @@ public sealed class AnimationController : Component
                 if (i > 80f) break;
                 clip = "hit3"; hitIndex = 0; break;
         }
-        if (clip != null) anim?.CrossFadeQueued(clip, 0.1f, QueueMode.PlayNow);
+        if (clip != null && anim != null) anim.CrossFadeQueued(clip, 0.1f, QueueMode.PlayNow);
     }
 
     public void Tired()
     {
         tired = false;
-        anim?.CrossFadeQueued("tired", 0.1f, QueueMode.PlayNow);
+        if (anim != null) anim.CrossFadeQueued("tired", 0.1f, QueueMode.PlayNow);
     }
 
-    public void Sparkle1() => Sparkle(GameManager.instance?.SparkParticle1, GameManager.instance?.SmokeParticle1);
-    public void Sparkle2() => Sparkle(GameManager.instance?.SparkParticle2, GameManager.instance?.SmokeParticle2);
-    public void Sparkle3() => Sparkle(GameManager.instance?.SparkParticle3, GameManager.instance?.SmokeParticle3);
+    public void Sparkle1() => Sparkle(gm => (gm.SparkParticle1, gm.SmokeParticle1));
+    public void Sparkle2() => Sparkle(gm => (gm.SparkParticle2, gm.SmokeParticle2));
+    public void Sparkle3() => Sparkle(gm => (gm.SparkParticle3, gm.SmokeParticle3));
 
-    private void Sparkle(GameObject spark, GameObject smoke)
+    private void Sparkle(Func<GameManager, (GameObject spark, GameObject smoke)> pick)
     {
-        var swordAnim = GameManager.instance?.currentSword?.GetComponent<ClipPlayer>();
-        if (swordAnim != null && swordAnim.defaultClip != null) swordAnim.Play(swordAnim.defaultClip.name);
-        spark?.GetComponent<ParticleSystem>()?.Play();
-        smoke?.GetComponent<ParticleSystem>()?.Play();
-        if (Prefs.GetInt("haptic") == 1) Haptics.Vibrate(10);
+        var gm = GameManager.instance;
+        if (gm != null)
+        {
+            var swordAnim = gm.currentSword != null ? gm.currentSword.GetComponent<ClipPlayer>() : null;
+            if (swordAnim != null && swordAnim.defaultClip != null) swordAnim.Play(swordAnim.defaultClip.name);
+            var (spark, smoke) = pick(gm);
+            Effects.Play(spark);
+            Effects.Play(smoke);
+        }
+        if (Prefs.GetInt(StoreKeys.Haptic) == 1) Haptics.Vibrate(10);
     }
 
     /// <summary>The shaping step, called once per blow at the clip's impact frame.</summary>
@@ -206,7 +225,7 @@ public sealed class AnimationController : Component
         var ui = UIManager.instance;
         if (gm == null || ui == null) return;
         float w = i;
-        float strength = Prefs.GetFloat("strengthAmount");
+        float strength = Prefs.GetFloat(StoreKeys.StrengthAmount);
         float step = hitBlendshapeval + strength;
 
         if (hitSound != null && forgeClips.Count > 0)
@@ -219,31 +238,34 @@ public sealed class AnimationController : Component
         if (w == 0f)
         {
             x += 1;
-            if (Prefs.GetInt("fullbladeSliceHand") == 0 && slice.interactable)
+            if (Prefs.GetInt(StoreKeys.FullbladeSliceHand) == 0 && slice.interactable)
             {
-                Prefs.SetInt("fullbladeSliceHand", 1);
-                ui.sliceHandTutorialWhenFullBlade?.SetActive(true);
+                Prefs.SetInt(StoreKeys.FullbladeSliceHand, 1);
+                if (ui.sliceHandTutorialWhenFullBlade != null) ui.sliceHandTutorialWhenFullBlade.SetActive(true);
             }
         }
 
         if (x == 6)
         {
-            if (Prefs.GetInt("TopLevelText") == 10) return;
-            Prefs.SetInt("TopLevelText", Prefs.GetInt("TopLevelText") + 1);
+            if (Prefs.GetInt(StoreKeys.TopLevelText) == 10) return;
+            // The finished sword is still on the anvil here: the ceremony copies it before the swap hides it.
+            if (TierUpMoment.instance != null) TierUpMoment.instance.Celebrate(gm.currentSword, Prefs.GetInt(StoreKeys.TopLevelText) + 1);
+            Prefs.SetInt(StoreKeys.TopLevelText, Prefs.GetInt(StoreKeys.TopLevelText) + 1);
             gm.SwordChangeIngame();
-            Prefs.SetFloat("topLevelSliderValue", 0f);
-            Prefs.SetFloat("blendshape", 100f);
+            Prefs.SetFloat(StoreKeys.TopLevelSliderValue, 0f);
+            Prefs.SetFloat(StoreKeys.Blendshape, 100f);
             i = 100f;
-            Prefs.SetInt("bladeSap", 0);
-            CurrentParts()?.bladeMesh?.SetBlendShapeWeight(0, 100f);
+            Prefs.SetInt(StoreKeys.BladeSap, 0);
+            var blank = CurrentParts();
+        if (blank != null) blank.SetBladeWeight(100f);
             x = 0;
             hitIndex = 0;
             return;
         }
 
-        if (!(w == 0f && Prefs.GetFloat("blendshape") == 0f))
+        if (!(w == 0f && Prefs.GetFloat(StoreKeys.Blendshape) == 0f))
         {
-            hitMoneyAnim?.SetTrigger("play");
+            if (hitMoneyAnim != null) hitMoneyAnim.SetTrigger("play");
             if (w >= step) Shape(w, step, gm, ui, slice);
             else
             {
@@ -260,8 +282,8 @@ public sealed class AnimationController : Component
     {
         i = w - step;
         var parts = CurrentParts();
-        parts?.bladeMesh?.SetBlendShapeWeight(0, i);
-        Prefs.SetFloat("blendshape", i);
+        if (parts != null) parts.SetBladeWeight(i);
+        Prefs.SetFloat(StoreKeys.Blendshape, i);
 
         var sliceFill = ui.fruitSceneFillImage;
         sliceFill.fillAmount = AddToGauge(sliceFill.fillAmount);
@@ -275,13 +297,13 @@ public sealed class AnimationController : Component
         else slice.interactable = false;
 
         var duelFill = ui.duelloSceneFillImage;
-        if (Prefs.GetInt("handSliceTutorial") == 1)
+        if (Prefs.GetInt(StoreKeys.HandSliceTutorial) == 1)
         {
             duelFill.fillAmount = AddToGauge(duelFill.fillAmount);
-            Prefs.SetFloat("duelloSceneFillImage", duelFill.fillAmount);
-            if (Prefs.GetFloat("duelloSceneFillImage") == 1f)
+            Prefs.SetFloat(StoreKeys.DuelloSceneFillImage, duelFill.fillAmount);
+            if (Prefs.GetFloat(StoreKeys.DuelloSceneFillImage) == 1f)
             {
-                var hintImage = ui.duelloHandTutorial?.GetComponent<Image>();
+                var hintImage = ui.duelloHandTutorial != null ? ui.duelloHandTutorial.GetComponent<Image>() : null;
                 if (hintImage != null) hintImage.enabled = true;
             }
         }
@@ -290,26 +312,26 @@ public sealed class AnimationController : Component
         if (duelFill.fillAmount == 1f)
         {
             duel.interactable = true;
-            if (Prefs.GetInt("handDuelloTutorial") == 0) ui.duelloHandTutorial?.SetActive(true);
+            if (Prefs.GetInt(StoreKeys.HandDuelloTutorial) == 0 && ui.duelloHandTutorial != null) ui.duelloHandTutorial.SetActive(true);
             DuelReadyCue(ui);
         }
         else duel.interactable = false;
 
         int band = Band(i);
-        int stage = Prefs.GetInt("bladeSap");
+        int stage = Prefs.GetInt(StoreKeys.BladeSap);
         if (band > 0)
         {
             if (stage == band - 1)
             {
-                parts?.ShowOnly(stage);
+                if (parts != null) parts.ShowOnly(stage);
                 PlayParticle(gm.SmokePoofParticle);
             }
-            Prefs.SetInt("bladeSap", band);
+            Prefs.SetInt(StoreKeys.BladeSap, band);
         }
         else if (i == 0f)
         {
             if (ui.TopLevelSlider != null) ui.TopLevelSlider.value = 1f;
-            parts?.ShowOnly(stage);
+            if (parts != null) parts.ShowOnly(stage);
             PlayParticle(gm.SmokePoofParticle);
         }
     }
@@ -318,9 +340,9 @@ public sealed class AnimationController : Component
     {
         i = 0f;
         var parts = CurrentParts();
-        parts?.bladeMesh?.SetBlendShapeWeight(0, 0f);
+        if (parts != null) parts.SetBladeWeight(0f);
         PlayParticle(gm.ShinyWallParticle);
-        parts?.ShowOnly(Prefs.GetInt("bladeSap"));
+        if (parts != null) parts.ShowOnly(Prefs.GetInt(StoreKeys.BladeSap));
         PlayParticle(gm.SmokePoofParticle);
     }
 
@@ -365,7 +387,7 @@ public sealed class AnimationController : Component
         if (duelAnimator != null)
         {
             duelAnimator.enabled = true;
-            ui.duelloButtonAnimator?.SetBool("cangoDuello", true);
+            if (ui.duelloButtonAnimator != null) ui.duelloButtonAnimator.SetBool("cangoDuello", true);
         }
     }
 
@@ -376,9 +398,9 @@ public sealed class AnimationController : Component
         ui.duelloButton.GetComponent<Button>().interactable = true;
     }
 
-    private static void PlayParticle(GameObject go) => go?.GetComponent<ParticleSystem>()?.Play();
+    private static void PlayParticle(GameObject go) => Effects.Play(go);
 
-    private static SwordParts CurrentParts() => GameManager.instance?.currentSword?.GetComponent<SwordParts>();
+    private static SwordParts CurrentParts() => GameManager.instance != null ? SwordParts.Of(GameManager.instance.currentSword) : null;
 
     /// <summary>Whether the pointer is over any element of the UI layer now.</summary>
     public bool IsPointerOverUIbject() => World.Current.ui.IsPointerOverUI();

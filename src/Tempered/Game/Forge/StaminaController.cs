@@ -23,17 +23,23 @@ public sealed class StaminaController : Component
     /// <summary>Below this stamina the smith is tired.</summary>
     public const float TiredBelow = 0.4f;
 
-    protected internal override void Awake() => instance = this;
+    protected override void Awake() => instance = this;
 
-    protected internal override void Start()
+    // A second copy that destroys itself must not clear the live one.
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void Start()
     {
         color = startColor;
-        playerMat?.SetColor(Material.DimColor, startColor);
-        var icon = UIManager.instance?.sliderIcon;
+        if (playerMat != null) playerMat.SetColor(Material.DimColor, startColor);
+        var icon = UIManager.instance != null ? UIManager.instance.sliderIcon : null;
         if (icon != null) slider = icon.GetComponent<Slider>();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (slider == null) return;
         if (slider.value < TiredBelow)
@@ -48,13 +54,13 @@ public sealed class StaminaController : Component
             color.g = Math.Clamp(color.g + slider.value / 100f, 0f, startColor.g);
             color.b = Math.Clamp(color.b + slider.value / 100f, 0f, startColor.b);
         }
-        playerMat?.SetColor(Material.DimColor, color);
+        if (playerMat != null) playerMat.SetColor(Material.DimColor, color);
     }
 
     private void ScaleSweat(float scale, float seconds)
     {
-        sweatParticle1?.transform.ScaleTo(scale, seconds);
-        sweatParticle2?.transform.ScaleTo(scale, seconds);
+        if (sweatParticle1 != null) sweatParticle1.transform.ScaleTo(scale, seconds);
+        if (sweatParticle2 != null) sweatParticle2.transform.ScaleTo(scale, seconds);
     }
 
     /// <summary>
@@ -66,7 +72,7 @@ public sealed class StaminaController : Component
         regenTimer = 0f;
         startRegen = false;
         float k = slider != null ? slider.value : 0f;
-        while (k < 101f && !(AnimationController.instance?.comboHit ?? false))
+        while (k < 101f && !(AnimationController.instance != null && AnimationController.instance.comboHit))
         {
             if (slider != null) slider.value += 0.01f;
             yield return Wait.Seconds(0.007f);

@@ -12,9 +12,9 @@ public sealed class SwordIdle : Component
     public GameObject currentSword;
     public GameObject strengthBlendObject;
 
-    protected internal override void Update()
+    protected override void Update()
     {
-        int tier = Prefs.GetInt("TopLevelText");
+        int tier = Prefs.GetInt(StoreKeys.TopLevelText);
         for (int k = 0; k < Swords.Count; k++)
         {
             var s = Swords[k];
@@ -26,14 +26,14 @@ public sealed class SwordIdle : Component
         currentSword.SetActive(true);
 
         var parts = currentSword.GetComponent<SwordParts>();
-        if (Prefs.HasKey("blendshape")) parts?.bladeMesh?.SetBlendShapeWeight(0, Prefs.GetFloat("blendshape"));
-        if (Prefs.HasKey("bladeSap")) parts?.RestoreStage(Prefs.GetInt("bladeSap"));
+        if (Prefs.HasKey(StoreKeys.Blendshape) && parts != null) parts.SetBladeWeight(Prefs.GetFloat(StoreKeys.Blendshape));
+        if (Prefs.HasKey(StoreKeys.BladeSap) && parts != null) parts.RestoreStage(Prefs.GetInt(StoreKeys.BladeSap));
 
-        var hammer = strengthBlendObject?.GetComponentInChildren<SkinnedMesh>(true);
+        var hammer = strengthBlendObject != null ? strengthBlendObject.GetComponentInChildren<SkinnedMesh>(true) : null;
         if (hammer != null)
         {
-            if (!Prefs.HasKey("hammerIndex")) hammer.SetBlendShapeWeight(1, 0f);
-            else if (GameManager.HammerWeightForStage(Prefs.GetInt("hammerIndex")) is float w) hammer.SetBlendShapeWeight(1, w);
+            if (!Prefs.HasKey(StoreKeys.HammerIndex)) hammer.SetBlendShapeWeight(1, 0f);
+            else if (GameManager.HammerWeightForStage(Prefs.GetInt(StoreKeys.HammerIndex)) is float w) hammer.SetBlendShapeWeight(1, w);
         }
     }
 }

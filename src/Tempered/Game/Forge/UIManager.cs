@@ -60,23 +60,29 @@ public sealed class UIManager : Component
     private readonly CachedNumberText _perHit = new("+", "$"), _tier = new("LVL "), _duelWins = new();
     private readonly CachedNumberText[] _strip = { new(), new(), new(), new(), new() };
 
-    protected internal override void Awake() => instance = this;
+    protected override void Awake() => instance = this;
 
-    protected internal override void Start()
+    // A second copy that destroys itself must not clear the live one.
+    protected override void OnDestroy()
     {
-        var panelAnimator = gamePanel?.GetComponent<Animator>();
+        if (instance == this) instance = null;
+    }
+
+    protected override void Start()
+    {
+        var panelAnimator = gamePanel != null ? gamePanel.GetComponent<Animator>() : null;
         if (panelAnimator != null) panelAnimator.enabled = false;
 
-        if (!Prefs.HasKey("sound"))
+        if (!Prefs.HasKey(StoreKeys.Sound))
         {
-            Prefs.SetInt("sound", 1);
-            Prefs.SetInt("haptic", 1);
+            Prefs.SetInt(StoreKeys.Sound, 1);
+            Prefs.SetInt(StoreKeys.Haptic, 1);
         }
-        var settings = OrvikManager.instance?.settingManager;
-        bool soundOn = Prefs.GetInt("sound") == 1;
+        var settings = OrvikManager.instance != null ? OrvikManager.instance.settingManager : null;
+        bool soundOn = Prefs.GetInt(StoreKeys.Sound) == 1;
         AudioListener.volume = soundOn ? 1f : 0f;
-        SetOffMark(settings?.soundbutton, !soundOn);
-        SetOffMark(settings?.hapticbutton, Prefs.GetInt("haptic") != 1);
+        SetOffMark(settings != null ? settings.soundbutton : null, !soundOn);
+        SetOffMark(settings != null ? settings.hapticbutton : null, Prefs.GetInt(StoreKeys.Haptic) != 1);
 
         delayFix = false;
         Haptics.Init();
@@ -85,62 +91,58 @@ public sealed class UIManager : Component
         if (sliceButton != null && sliceButton.activeSelf) BounceHome(sliceButton, SliceButtonHome);
         if (duelloButton != null && duelloButton.activeSelf) BounceHome(duelloButton, DuelButtonHome);
 
-        Prefs.SetInt("duello", 2);
+        Prefs.SetInt(StoreKeys.Duello, 2);
 
         StartRoutine(sliceButtonAnim());
-        sliceButton?.SetActive(true);
+        if (sliceButton != null) sliceButton.SetActive(true);
 
-        if (Prefs.GetInt("handSliceTutorial") == 1) sliceHandTutorial?.SetActive(false);
-        if (Prefs.GetInt("handDuelloTutorial") == 1) duelloHandTutorial?.SetActive(false);
+        if (Prefs.GetInt(StoreKeys.HandSliceTutorial) == 1 && sliceHandTutorial != null) sliceHandTutorial.SetActive(false);
+        if (Prefs.GetInt(StoreKeys.HandDuelloTutorial) == 1 && duelloHandTutorial != null) duelloHandTutorial.SetActive(false);
 
         OpponentSetUp();
 
         CallByName(nameof(DelayFix), 0.1f);
 
-        if (!Prefs.HasKey("leveltextnumber")) Prefs.SetInt("leveltextnumber", 1);
+        if (!Prefs.HasKey(StoreKeys.Leveltextnumber)) Prefs.SetInt(StoreKeys.Leveltextnumber, 1);
 
-        isRewardedWatchedforIncome = Prefs.GetInt("isRewardedWatchedforIncome") == 1;
-        isRewardedWatchedforStrength = Prefs.GetInt("isRewardedWatchedforStrength") == 1;
-        isRewardedWatchedforStamina = Prefs.GetInt("isRewardedWatchedforStamina") == 1;
+        isRewardedWatchedforIncome = Prefs.GetInt(StoreKeys.IsRewardedWatchedforIncome) == 1;
+        isRewardedWatchedforStrength = Prefs.GetInt(StoreKeys.IsRewardedWatchedforStrength) == 1;
+        isRewardedWatchedforStamina = Prefs.GetInt(StoreKeys.IsRewardedWatchedforStamina) == 1;
     }
 
-    private static void SetOffMark(GameObject button, bool show)
-    {
-        if (button == null || button.transform.childCount == 0) return;
-        button.transform.GetChild(0).gameObject.SetActive(show);
-    }
+    private static void SetOffMark(GameObject button, bool show) => SettingManager.SetMark(button, show);
 
     public void DelayFix() => delayFix = true;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var gm = GameManager.instance;
 
-        int first = Prefs.GetInt("leveltextnumber");
+        int first = Prefs.GetInt(StoreKeys.Leveltextnumber);
         for (int k = 0; k < 5; k++) _strip[k].Show(LevelText(k), first + k);
 
-        var duelButton = duelloButton?.GetComponent<Button>();
-        if (Prefs.GetInt("handDuelloTutorial") == 1 || (duelloSceneFillImage != null && duelloSceneFillImage.fillAmount == 1f))
+        var duelButton = duelloButton != null ? duelloButton.GetComponent<Button>() : null;
+        if (Prefs.GetInt(StoreKeys.HandDuelloTutorial) == 1 || (duelloSceneFillImage != null && duelloSceneFillImage.fillAmount == 1f))
         {
             if (duelButton != null) duelButton.interactable = true;
             if (duelloButtonAnimator != null) duelloButtonAnimator.enabled = false;
             if (duelloSceneFillImage != null) duelloSceneFillImage.fillAmount = 1f;
         }
 
-        LevelStrip(Prefs.GetInt("levelCounter"));
+        LevelStrip(Prefs.GetInt(StoreKeys.LevelCounter));
 
         if (delayFix && gm != null) OpponentComparison(gm);
 
-        if (Input.GetKeyDown(Key.A)) Prefs.SetInt("duello", 2);
+        if (Input.GetKeyDown(Key.A)) Prefs.SetInt(StoreKeys.Duello, 2);
 
-        if (Prefs.GetInt("duello") == 2)
+        if (Prefs.GetInt(StoreKeys.Duello) == 2)
         {
             // The bounce routine ends at its first step while the button is active, so it is only started
             // when it has something to do (starting it every frame would allocate every frame).
             if (duelloButton != null && !duelloButton.activeSelf) StartRoutine(duelloButtonAnim());
-            duelloButton?.SetActive(true);
+            if (duelloButton != null) duelloButton.SetActive(true);
         }
-        else duelloButton?.SetActive(false);
+        else if (duelloButton != null) duelloButton.SetActive(false);
 
         if (gm != null)
         {
@@ -153,23 +155,18 @@ public sealed class UIManager : Component
             _staminaLevel.Show(staminaMoneyLevelText, gm.staminaLevel);
             _perHit.Show(increaseMoneyText, gm.increaseMoney);
         }
-        _tier.Show(TopLevelText, Prefs.GetInt("TopLevelText") + 1);
-        if (TopLevelSlider != null) TopLevelSlider.value = Prefs.GetFloat("topLevelSliderValue");
-        _duelWins.Show(duelWinText, Prefs.GetInt("duelWins"));
+        _tier.Show(TopLevelText, Prefs.GetInt(StoreKeys.TopLevelText) + 1);
+        if (TopLevelSlider != null) TopLevelSlider.value = Prefs.GetFloat(StoreKeys.TopLevelSliderValue);
+        _duelWins.Show(duelWinText, Prefs.GetInt(StoreKeys.DuelWins));
 
         if (gm != null)
         {
-            UpgradeButtonState(incomeButton, incomeMoneyText, incomeMoneyLevelText, gm.money, gm.incomeMoney, gm.incomeLevel,
-                isRewardedWatchedforIncome, gm.incomeFree, gm.incomeNormal, dimLevelWhenLocked: false);
-            UpgradeButtonState(strengthButton, strengthMoneyText, strengthMoneyLevelText, gm.money, gm.strengthMoney, gm.strengthLevel,
-                isRewardedWatchedforStrength, gm.strengthFree, gm.strengthNormal, dimLevelWhenLocked: true);
-            UpgradeButtonState(staminaButton, staminaMoneyText, staminaMoneyLevelText, gm.money, gm.staminaMoney, gm.staminaLevel,
-                isRewardedWatchedforStamina, gm.staminaFree, gm.staminaNormal, dimLevelWhenLocked: true);
+            for (int k = 0; k < UpgradeTrack.All.Count; k++) UpgradeButtonState(UpgradeTrack.All[k], gm); // no enumerator: this runs every frame
         }
 
         if (sliceFillers != null)
         {
-            bool sliceOn = sliceButton != null && (sliceButton.GetComponent<Button>()?.interactable ?? false);
+            bool sliceOn = sliceButton != null && sliceButton.GetComponent<Button>() is Button slice && slice != null && slice.interactable;
             var c = sliceFillers.color;
             sliceFillers.color = new Color(c.r, c.g, c.b, sliceOn ? 1f : 0.5f);
             bool duelOn = duelButton != null && duelButton.interactable;
@@ -187,35 +184,45 @@ public sealed class UIManager : Component
         if (m < 0 || m > 4) return;
         for (int k = 0; k < levelImages.Count; k++)
         {
-            var img = levelImages[k]?.GetComponent<Image>();
+            var img = levelImages[k] != null ? levelImages[k].GetComponent<Image>() : null;
             if (img != null) img.color = StripGrey;
         }
         if (m < levelImages.Count)
         {
-            var img = levelImages[m]?.GetComponent<Image>();
+            var img = levelImages[m] != null ? levelImages[m].GetComponent<Image>() : null;
             if (img != null) img.color = StripGreen;
         }
         for (int k = 0; k < m && k < levelImages.Count; k++)
         {
-            var t = levelImages[k]?.transform;
-            if (t != null && t.childCount > 2) t.GetChild(2).gameObject.SetActive(true);
+            var t = levelImages[k] != null ? levelImages[k].transform : null;
+            if (t != null && t.childCount > ChildSlots.LevelDoneMark) t.GetChild(ChildSlots.LevelDoneMark).gameObject.SetActive(true);
         }
         if (LevelSlider != null) LevelSlider.fillAmount = m * 0.25f;
     }
 
-    private static void UpgradeButtonState(GameObject button, Text price, Text level, int money, int cost, int displayedLevel,
-        bool rewardedFlag, Sprite free, Sprite normal, bool dimLevelWhenLocked)
+    private static GameObject RewardMarker(GameObject button) =>
+        button != null && button.transform.childCount > ChildSlots.UpgradeRewardMarker
+            ? button.transform.GetChild(ChildSlots.UpgradeRewardMarker).gameObject
+            : null;
+
+    private void UpgradeButtonState(UpgradeTrack track, GameManager gm)
     {
+        var button = track.button(this);
+        var price = track.priceText(this);
+        var level = track.levelText(this);
+        int money = gm.money, cost = track.price(gm), displayedLevel = track.level(gm);
+        bool rewardedFlag = track.rewarded(this), dimLevelWhenLocked = track.dimLevelWhenLocked;
+        Sprite free = track.freeSprite(gm), normal = track.normalSprite(gm);
         if (button == null) return;
         var b = button.GetComponent<Button>();
         var img = button.GetComponent<Image>();
-        var marker = button.transform.childCount > 4 ? button.transform.GetChild(4).gameObject : null;
+        var marker = RewardMarker(button);
         if (money >= cost)
         {
             if (b != null) b.interactable = true;
             if (price != null) { price.gameObject.SetActive(true); price.color = White; }
             if (level != null) level.color = White;
-            marker?.SetActive(false);
+            if (marker != null) marker.SetActive(false);
             if (img != null) img.sprite = normal;
         }
         else if (displayedLevel < 2 || rewardedFlag)
@@ -223,53 +230,47 @@ public sealed class UIManager : Component
             if (b != null) b.interactable = false;
             if (price != null) { price.gameObject.SetActive(true); price.color = HalfWhite; }
             if (level != null && dimLevelWhenLocked) level.color = HalfWhite;
-            marker?.SetActive(false);
+            if (marker != null) marker.SetActive(false);
             if (img != null) img.sprite = normal;
         }
         else
         {
-            price?.gameObject.SetActive(false);
+            if (price != null) price.gameObject.SetActive(false);
             if (level != null) level.color = White;
-            marker?.SetActive(true);
+            if (marker != null) marker.SetActive(true);
             if (img != null) img.sprite = free;
         }
     }
 
     // ------------------------------------------------------------------ upgrade buttons
 
-    public void IncomeButton() => UpgradePress(incomeButton, () => isRewardedWatchedforIncome, v => isRewardedWatchedforIncome = v,
-        "isRewardedWatchedforIncome", gm => gm.incomeMoney, gm => gm.IncomeMoneyLevel(), gm => gm.IncomeMoneyLevelRewarded(), pop: true);
+    public void IncomeButton() => UpgradePress(UpgradeTrack.Income);
+    public void StrengthButton() => UpgradePress(UpgradeTrack.Strength);
+    public void StaminaButton() => UpgradePress(UpgradeTrack.Stamina);
 
-    public void StrengthButton() => UpgradePress(strengthButton, () => isRewardedWatchedforStrength, v => isRewardedWatchedforStrength = v,
-        "isRewardedWatchedforStrength", gm => gm.strengthMoney, gm => gm.StrengthMoneyLevel(), gm => gm.StrengthMoneyLevelRewarded(), pop: false);
-
-    public void StaminaButton() => UpgradePress(staminaButton, () => isRewardedWatchedforStamina, v => isRewardedWatchedforStamina = v,
-        "isRewardedWatchedforStamina", gm => gm.staminaMoney, gm => gm.StaminaMoneyLevel(), gm => gm.StaminaMoneyLevelRewarded(), pop: false);
-
-    private void UpgradePress(GameObject button, Func<bool> flag, Action<bool> setFlag, string flagKey,
-        Func<GameManager, int> price, Action<GameManager> paid, Action<GameManager> rewarded, bool pop)
+    private void UpgradePress(UpgradeTrack track)
     {
-        var ads = OrvikManager.instance?.adsManager;
-        var marker = button != null && button.transform.childCount > 4 ? button.transform.GetChild(4).gameObject : null;
-        if (marker != null && marker.activeSelf && !flag())
+        var ads = OrvikManager.instance != null ? OrvikManager.instance.adsManager : null;
+        var marker = RewardMarker(track.button(this));
+        if (marker != null && marker.activeSelf && !track.rewarded(this))
         {
-            ads?.ShowRewarded(earned =>
+            if (ads != null) ads.ShowRewarded(earned =>
             {
-                if (earned && GameManager.instance != null) rewarded(GameManager.instance);
+                if (earned && GameManager.instance != null) GameManager.instance.BuyRewarded(track);
             });
             return;
         }
 
         void PaidAction()
         {
-            setFlag(false);
-            Prefs.SetInt(flagKey, 0);
+            track.setRewarded(this, false);
+            Prefs.SetInt(track.rewardedKey, 0);
             var gm = GameManager.instance;
-            if (gm == null || gm.money < price(gm)) return;
-            paid(gm);
-            if (Prefs.GetInt("haptic") == 1)
+            if (gm == null || gm.money < track.price(gm)) return;
+            gm.Buy(track);
+            if (Prefs.GetInt(StoreKeys.Haptic) == 1)
             {
-                if (pop) Haptics.Pop(); else Haptics.Vibrate(10);
+                if (track.popHaptic) Haptics.Pop(); else Haptics.Vibrate(10);
             }
         }
 
@@ -277,44 +278,45 @@ public sealed class UIManager : Component
         else PaidAction();
     }
 
-    public void Settings() => OrvikManager.instance?.settingManager?.Show();
+    public void Settings()
+    {
+        var hub = OrvikManager.instance;
+        if (hub != null && hub.settingManager != null) hub.settingManager.Show();
+    }
 
     // ------------------------------------------------------------------ button motion
 
     private static void BounceHome(GameObject button, Vector2 home)
     {
         var rt = button.transform as RectTransform;
-        rt?.AnchorMoveTo(home, 1f).SetEase(Ease.OutBounce);
+        if (rt != null) rt.AnchorMoveTo(home, 1f).SetEase(Ease.OutBounce);
     }
 
     /// <summary>Pulses the slice and duel buttons every 6 s, forever.</summary>
     public IEnumerator<Wait> sliceButtonScale()
     {
         yield return Wait.Seconds(5f);
-        sliceButton?.transform.ScaleTo(1.1f, 0.5f);
-        duelloButton?.transform.ScaleTo(1.1f, 0.5f);
+        if (sliceButton != null) sliceButton.transform.ScaleTo(1.1f, 0.5f);
+        if (duelloButton != null) duelloButton.transform.ScaleTo(1.1f, 0.5f);
         yield return Wait.Seconds(0.5f);
-        sliceButton?.transform.ScaleTo(1f, 0.5f);
-        duelloButton?.transform.ScaleTo(1f, 0.5f);
+        if (sliceButton != null) sliceButton.transform.ScaleTo(1f, 0.5f);
+        if (duelloButton != null) duelloButton.transform.ScaleTo(1f, 0.5f);
         StartRoutine(sliceButtonScale());
     }
 
     /// <summary>Bounces the slice button into place once it becomes active.</summary>
-    public IEnumerator<Wait> sliceButtonAnim()
-    {
-        if (sliceButton == null || sliceButton.activeSelf) yield break;
-        yield return Wait.Seconds(0f);
-        BounceHome(sliceButton, SliceButtonHome);
-        StartRoutine(sliceButtonAnim());
-    }
+    public IEnumerator<Wait> sliceButtonAnim() => BounceUntilActive(sliceButton, SliceButtonHome);
 
     /// <summary>Bounces the duel button into place once it becomes active.</summary>
-    public IEnumerator<Wait> duelloButtonAnim()
+    public IEnumerator<Wait> duelloButtonAnim() => BounceUntilActive(duelloButton, DuelButtonHome);
+
+    // Runs once a frame while the button is hidden, so the bounce starts on the frame it is shown.
+    private IEnumerator<Wait> BounceUntilActive(GameObject button, Vector2 home)
     {
-        if (duelloButton == null || duelloButton.activeSelf) yield break;
+        if (button == null || button.activeSelf) yield break;
         yield return Wait.Seconds(0f);
-        BounceHome(duelloButton, DuelButtonHome);
-        StartRoutine(duelloButtonAnim());
+        BounceHome(button, home);
+        StartRoutine(BounceUntilActive(button, home));
     }
 
     // ------------------------------------------------------------------ duel entry
@@ -322,27 +324,27 @@ public sealed class UIManager : Component
     /// <summary>The opponent's numbers at the start of training: a new opponent, or a re-roll after a won fight.</summary>
     private void OpponentSetUp()
     {
-        if (!Prefs.HasKey("isBotStronger")) Prefs.SetInt("isBotStronger", 1);
-        if (Prefs.GetInt("isBotStronger") != 1) return;
-        if (!Prefs.HasKey("strBot"))
+        if (!Prefs.HasKey(StoreKeys.IsBotStronger)) Prefs.SetInt(StoreKeys.IsBotStronger, 1);
+        if (Prefs.GetInt(StoreKeys.IsBotStronger) != 1) return;
+        if (!Prefs.HasKey(StoreKeys.StrBot))
         {
             strBot += Rng.RangeInclusive(4, 5);
-            Prefs.SetInt("strBot", strBot);
+            Prefs.SetInt(StoreKeys.StrBot, strBot);
             staBot += Rng.RangeInclusive(4, 5);
-            Prefs.SetInt("staBot", staBot);
+            Prefs.SetInt(StoreKeys.StaBot, staBot);
             return;
         }
-        if (Prefs.GetInt("won") != 1) return;
-        var ranges = RerollRanges(Prefs.GetInt("randomy"));
+        if (Prefs.GetInt(StoreKeys.Won) != 1) return;
+        var ranges = RerollRanges(Prefs.GetInt(StoreKeys.Randomy));
         if (ranges == null) return;
         var (aMin, aMax, bMin, bMax) = ranges.Value;
         int a = Rng.RangeInclusive(aMin, aMax);
         int b = Rng.RangeInclusive(bMin, bMax);
         var gm = GameManager.instance;
-        int strengthLevel = gm != null ? gm.strengthLevel : Prefs.GetInt("strengthLevel") + 1;
-        int staminaLevel = gm != null ? gm.staminaLevel : Prefs.GetInt("staminaLevel") + 1;
-        Prefs.SetInt("strBot", Reroll(strengthLevel, a, Prefs.GetInt("strBot")));
-        Prefs.SetInt("staBot", Reroll(staminaLevel, b, Prefs.GetInt("staBot")));
+        int strengthLevel = gm != null ? gm.strengthLevel : Prefs.GetInt(StoreKeys.StrengthLevel) + 1;
+        int staminaLevel = gm != null ? gm.staminaLevel : Prefs.GetInt(StoreKeys.StaminaLevel) + 1;
+        Prefs.SetInt(StoreKeys.StrBot, Reroll(strengthLevel, a, Prefs.GetInt(StoreKeys.StrBot)));
+        Prefs.SetInt(StoreKeys.StaBot, Reroll(staminaLevel, b, Prefs.GetInt(StoreKeys.StaBot)));
     }
 
     /// <summary>
@@ -365,9 +367,9 @@ public sealed class UIManager : Component
 
     private void OpponentComparison(GameManager gm)
     {
-        int sb = Prefs.GetInt("strBot"), tb = Prefs.GetInt("staBot");
+        int sb = Prefs.GetInt(StoreKeys.StrBot), tb = Prefs.GetInt(StoreKeys.StaBot);
         var (p, b) = Averages(gm.strengthLevel, gm.staminaLevel, sb, tb);
-        Prefs.SetInt("isBotStronger", p < b ? 1 : 0);
+        Prefs.SetInt(StoreKeys.IsBotStronger, p < b ? 1 : 0);
         Colour(playerStr, botStr, gm.strengthLevel, sb);
         Colour(playerSta, botSta, gm.staminaLevel, tb);
     }
@@ -384,21 +386,21 @@ public sealed class UIManager : Component
 
     public void DuelloScene()
     {
-        gamePanel?.SetActive(false);
-        gameCam?.SetActive(false);
-        duelloStatCam?.SetActive(true);
-        duelloPanel?.SetActive(true);
-        duelloStatsObject?.SetActive(true);
+        if (gamePanel != null) gamePanel.SetActive(false);
+        if (gameCam != null) gameCam.SetActive(false);
+        if (duelloStatCam != null) duelloStatCam.SetActive(true);
+        if (duelloPanel != null) duelloPanel.SetActive(true);
+        if (duelloStatsObject != null) duelloStatsObject.SetActive(true);
         Haptics.Vibrate(10);
-        if (Prefs.GetInt("handDuelloTutorial") == 0)
+        if (Prefs.GetInt(StoreKeys.HandDuelloTutorial) == 0)
         {
-            Prefs.SetInt("handDuelloTutorial", 1);
-            duelloHandTutorial?.SetActive(false);
+            Prefs.SetInt(StoreKeys.HandDuelloTutorial, 1);
+            if (duelloHandTutorial != null) duelloHandTutorial.SetActive(false);
         }
         var gm = GameManager.instance;
-        int stronger = Prefs.GetInt("isBotStronger");
+        int stronger = Prefs.GetInt(StoreKeys.IsBotStronger);
         if (gm == null || (stronger != 0 && stronger != 1)) return;
-        int sb = Prefs.GetInt("strBot"), tb = Prefs.GetInt("staBot");
+        int sb = Prefs.GetInt(StoreKeys.StrBot), tb = Prefs.GetInt(StoreKeys.StaBot);
         if (playerStr != null) playerStr.text = gm.strengthLevel.ToString();
         if (playerSta != null) playerSta.text = gm.staminaLevel.ToString();
         if (botStr != null) botStr.text = sb.ToString();
@@ -406,12 +408,12 @@ public sealed class UIManager : Component
         var (p, b) = Averages(gm.strengthLevel, gm.staminaLevel, sb, tb);
         if (stronger == 1)
         {
-            if (p < b) Prefs.SetInt("results", 0);
+            if (p < b) Prefs.SetInt(StoreKeys.Results, 0);
         }
         else
         {
-            if (p == b) Prefs.SetInt("results", 1);
-            else if (p > b) Prefs.SetInt("results", 2);
+            if (p == b) Prefs.SetInt(StoreKeys.Results, 1);
+            else if (p > b) Prefs.SetInt(StoreKeys.Results, 2);
         }
     }
 
@@ -419,20 +421,20 @@ public sealed class UIManager : Component
     {
         void Back()
         {
-            duelloStatsObject?.SetActive(false);
-            duelloPanel?.SetActive(false);
-            duelloStatCam?.SetActive(false);
-            gameCam?.SetActive(true);
-            gamePanel?.SetActive(true);
+            if (duelloStatsObject != null) duelloStatsObject.SetActive(false);
+            if (duelloPanel != null) duelloPanel.SetActive(false);
+            if (duelloStatCam != null) duelloStatCam.SetActive(false);
+            if (gameCam != null) gameCam.SetActive(true);
+            if (gamePanel != null) gamePanel.SetActive(true);
         }
-        var ads = OrvikManager.instance?.adsManager;
+        var ads = OrvikManager.instance != null ? OrvikManager.instance.adsManager : null;
         if (ads != null) ads.ShowInterstitial(Back, -1f, false); else Back();
     }
 
     public void GoDuelloButton()
     {
         static void Go() => SceneManager.LoadScene("SwordDuello");
-        var ads = OrvikManager.instance?.adsManager;
+        var ads = OrvikManager.instance != null ? OrvikManager.instance.adsManager : null;
         if (ads != null) ads.ShowInterstitial(Go, -1f, false); else Go();
     }
 }

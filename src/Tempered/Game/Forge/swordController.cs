@@ -13,7 +13,7 @@ public sealed class swordController : Component
     /// <summary>How far the holder may drift from the origin on each axis.</summary>
     public const float Reach = 3f;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         float h = joystick != null ? joystick.Horizontal : 0f;
         float v = joystick != null ? joystick.Vertical : 0f;

@@ -13,12 +13,12 @@ public sealed class Blade : PlayerBlade
 
     protected override float HalfWidth => 2f;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (instance == null) instance = this;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }

@@ -29,17 +29,17 @@ public sealed class BladeAuto : Component
 
     private bool _set;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (instance == null) instance = this;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (_set) return;
         _set = true;
@@ -48,7 +48,7 @@ public sealed class BladeAuto : Component
         StartRoutine(BladeMove());
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var race = DuelloManager.instance;
         if (race != null && race.botcanCut) UpdateCut();

@@ -23,17 +23,17 @@ public sealed class FruitModel : Component
 
     private bool _launched;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (_launched) return;
         _launched = true;
         rb = GetComponent<Rigidbody2D>();
         startForce = Rng.Range(13f, 15f);
         var up = transform.up;
-        rb?.AddForce(new Vector2(up.X * startForce, up.Y * startForce), ForceMode2D.Impulse);
+        if (rb != null) rb.AddForce(new Vector2(up.X * startForce, up.Y * startForce), ForceMode2D.Impulse);
     }
 
-    protected internal override void OnTriggerEnter2D(Collider2D c)
+    protected override void OnTriggerEnter2D(Collider2D c)
     {
         var input = InputController.instance;
         var race = DuelloManager.instance;
@@ -59,7 +59,7 @@ public sealed class FruitModel : Component
         }
     }
 
-    private static void ShakeCamera() => CameraShaker.instance?.ShakeOnce(1f, 1f, 0.1f, 1f);
+    private static void ShakeCamera() => CameraShaker.ShakeForBlow();
 
     private void HideAndStop(Collider2D c)
     {

@@ -28,9 +28,15 @@ public sealed class InputController : Component, IDragHandler, IPointerUpHandler
 
     private readonly CachedNumberText _money = new(), _totalMoney = new("$"), _totalSlice = new();
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (instance == null) instance = this;
+    }
+
+    // A second copy that destroys itself must not clear the live one.
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
     }
 
     public bool inRace => sceneName == RaceSceneName;
@@ -39,9 +45,9 @@ public sealed class InputController : Component, IDragHandler, IPointerUpHandler
 
     public void OnPointerUp(PointerEventData e) => mouseDown = false;
 
-    protected internal override void Update()
+    protected override void Update()
     {
-        _money.Show(moneyText, Prefs.GetInt("money"));
+        _money.Show(moneyText, Prefs.GetInt(StoreKeys.Money));
         if (inRace) return;
         _totalMoney.Show(totalMoneyText, totalMoney);
         _totalSlice.Show(totalSliceText, totalSlice);
@@ -59,21 +65,4 @@ public sealed class InputController : Component, IDragHandler, IPointerUpHandler
 
     /// <summary>Kept for a scene button; it has nothing to do.</summary>
     public void FirstScene() { }
-}
-
-/// <summary>The drag-to-roll rule shared by the slicing scenes' drag controllers.</summary>
-public static class DragRoll
-{
-    /// <summary>Drags shorter than this (canvas units) record their movement but do not turn the model.</summary>
-    public const float MinDrag = 5f;
-
-    public static void Apply(ref Vector2 deltaMove, Vector2 dragDelta, GameObject model)
-    {
-        deltaMove = dragDelta;
-        if (deltaMove.Length() <= MinDrag || model == null) return;
-        var m = model.transform.position;
-        float theta = MathF.Atan2(deltaMove.Y - m.Y, deltaMove.X - m.X) * 57.29578f;
-        var e = model.transform.eulerAngles;
-        model.transform.RotateTo(new Vector3(e.X, e.Y, theta), 0.1f);
-    }
 }

@@ -31,17 +31,17 @@ public sealed class InputControllerDuello : Component, IDragHandler, IPointerUpH
     private readonly CachedNumberText _money = new(), _count = new();
     private bool _begun;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (instance == null) instance = this;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (_begun) return;
         _begun = true;
@@ -60,7 +60,7 @@ public sealed class InputControllerDuello : Component, IDragHandler, IPointerUpH
 
     public void OnPointerUp(PointerEventData e) => mouseDown = false;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         _money.Show(moneyText, Prefs.GetInt(StoreKeys.Money));
         if (matchStart)

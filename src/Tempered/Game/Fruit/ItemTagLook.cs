@@ -11,13 +11,13 @@ public sealed class ItemTagLook : Component
     /// <summary>The scale the tag grows to.</summary>
     public const float PopScale = 0.07f;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var text = GetComponent<TextMesh>();
         if (text != null) text.fontSize = 24;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         var input = InputController.instance;
         if (input != null && input.inRace)
@@ -26,7 +26,7 @@ public sealed class ItemTagLook : Component
             return;
         }
         transform.position = Vector3.Zero;
-        int amount = Prefs.GetInt("increaseMoney") + fruitMoney + (input != null ? input.howmuchThePlayerWillEarnWhenHit : 0);
+        int amount = Prefs.GetInt(StoreKeys.IncreaseMoney) + fruitMoney + (input != null ? input.howmuchThePlayerWillEarnWhenHit : 0);
         var text = GetComponent<TextMesh>();
         if (text != null) text.text = "+" + amount + " $";
         if (input != null) input.totalMoney += amount;
@@ -34,7 +34,7 @@ public sealed class ItemTagLook : Component
         Destroy(gameObject, 1f);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var cam = Camera.main;
         if (cam == null) return;

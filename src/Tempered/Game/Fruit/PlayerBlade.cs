@@ -19,7 +19,7 @@ public abstract class PlayerBlade : Component
     protected abstract float HalfWidth { get; }
     private bool _dressed;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (_dressed) return;
         _dressed = true;
@@ -28,46 +28,44 @@ public abstract class PlayerBlade : Component
 
     protected virtual void Dress()
     {
-        foreach (var s in swordList) s?.SetActive(false);
+        SwordSet.HideAll(swordList);
         CallByName(nameof(Delay), 0.1f);
         OnDressing();
         var sword = StoredSword();
-        var mesh = sword?.GetComponent<SwordParts>()?.bladeMesh;
-        var slider = InputController.instance?.topSlider;
-        if (Prefs.HasKey("blendshape"))
+        var parts = SwordParts.Of(sword);
+        var mesh = parts != null ? parts.bladeMesh : null;
+        var slider = InputController.instance != null ? InputController.instance.topSlider : null;
+        if (Prefs.HasKey(StoreKeys.Blendshape))
         {
-            float w = Prefs.GetFloat("blendshape");
-            mesh?.SetBlendShapeWeight(0, w);
+            float w = Prefs.GetFloat(StoreKeys.Blendshape);
+            if (mesh != null) mesh.SetBlendShapeWeight(0, w);
             if (slider != null) slider.value = (100f - w) / 100f;
         }
         else
         {
-            mesh?.SetBlendShapeWeight(0, 100f);
+            if (mesh != null) mesh.SetBlendShapeWeight(0, 100f);
             if (slider != null) slider.value = 0f;
         }
-        sword?.SetActive(true);
+        if (sword != null) sword.SetActive(true);
     }
 
     /// <summary>A hook between hiding the swords and dressing the stored one (the solo blade's swipe hint).</summary>
     protected virtual void OnDressing() { }
 
-    private GameObject StoredSword()
-    {
-        int t = Prefs.GetInt("TopLevelText");
-        return t >= 0 && t < swordList.Count ? swordList[t] : null;
-    }
+    private GameObject StoredSword() => SwordSet.TryStoredTier(swordList, out var sword) ? sword : null;
 
     /// <summary>Shows the blade part of the stored stage.</summary>
     public void Delay()
     {
-        if (!Prefs.HasKey("bladeSap")) return;
-        StoredSword()?.GetComponent<SwordParts>()?.RestoreStage(Prefs.GetInt("bladeSap"));
+        if (!Prefs.HasKey(StoreKeys.BladeSap)) return;
+        var stored = SwordParts.Of(StoredSword());
+        if (stored != null) stored.RestoreStage(Prefs.GetInt(StoreKeys.BladeSap));
     }
 
     /// <summary>Whether a press this frame may restart the relative drag.</summary>
     protected virtual bool OnPress() => true;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Input.GetMouseButtonDown(0) && OnPress()) startMousePosition = Input.mousePosition;
         if (!Input.GetMouseButton(0)) return;
@@ -79,34 +77,5 @@ public abstract class PlayerBlade : Component
         local.X = Math.Clamp(local.X, -HalfWidth, HalfWidth);
         local.Y = Math.Clamp(local.Y, MinY, MaxY);
         transform.localPosition = local;
-    }
-}
-
-/// <summary>The blade of the fruit-slicing scene (tag "Blade").</summary>
-public sealed class BladeSolo : PlayerBlade
-{
-    public static BladeSolo instance;
-    public GameObject swipeTutorial;
-
-    protected override float HalfWidth => 3f;
-
-    protected internal override void Awake()
-    {
-        if (instance == null) instance = this;
-    }
-
-    protected override void OnDressing()
-    {
-        if (Prefs.GetInt("swipeTutorial") == 1) swipeTutorial?.SetActive(false);
-    }
-
-    protected override bool OnPress()
-    {
-        if (Prefs.GetInt("swipeTutorial") == 0)
-        {
-            Prefs.SetInt("swipeTutorial", 1);
-            swipeTutorial?.SetActive(false);
-        }
-        return true;
     }
 }

@@ -13,7 +13,7 @@ public abstract class RaceFruitSpawner : FruitSpawnerBase
 
     private bool _scheduled;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (_scheduled) return;
         _scheduled = true;

@@ -10,7 +10,7 @@ public sealed class RunSummary : Component
     /// <summary>The card that pops in (the dim behind it stays put).</summary>
     public Transform card;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         var input = InputController.instance;
         if (input == null) return;

@@ -11,7 +11,7 @@ public sealed class SlicedFruit : Component
     public float lift = 3f;
     public float spin = 220f;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         // The cut lies along the object's X axis; the halves leave at right angles to it.
         var across = transform.up;
@@ -24,26 +24,5 @@ public sealed class SlicedFruit : Component
         if (half == null) return;
         half.velocity = new Vector2(dir.X * burst, dir.Y * burst + lift);
         half.angularVelocity = Rng.Range(-spin, spin);
-    }
-}
-
-/// <summary>Plays a swoosh when the blade is swept fast, at most once per sweep.</summary>
-public sealed class BladeSwoosh : Component
-{
-    public AudioSource source;
-    public AudioClip swoosh;
-    /// <summary>Pointer speed (canvas units per frame) that counts as a swipe.</summary>
-    public float threshold = 14f;
-    private float _quiet;
-
-    protected internal override void Update()
-    {
-        _quiet -= Time.unscaledDeltaTime;
-        if (!Input.GetMouseButton(0)) return;
-        if (Input.pointerDelta.Length() >= threshold && _quiet <= 0f)
-        {
-            source?.PlayOneShot(swoosh, 0.6f);
-            _quiet = 0.25f;
-        }
     }
 }

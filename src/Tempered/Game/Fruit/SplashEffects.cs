@@ -7,7 +7,7 @@ public sealed class SplashEffects : Component
 {
     public Material[] splatMaterials = Array.Empty<Material>();
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (splatMaterials.Length == 0) return;
         var ps = GetComponent<ParticleSystem>();

@@ -1,6 +1,6 @@
 using Tempered.Engine;
 
-namespace Tempered.Scenes;
+namespace Tempered.Content;
 
 /// <summary>
 /// The smith's hammering clips and the small UI pulses of the training screen. Each hit clip raises the

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Tempered.Engine;
 
-namespace Tempered.Content;
+namespace Tempered.Engine;
 
 /// <summary>
 /// Builds flat-shaded low-poly meshes: every triangle gets its own three vertices, a face normal and the

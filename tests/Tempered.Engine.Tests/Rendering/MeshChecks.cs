@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tempered.Engine;
 
-namespace Tempered.Tests.Content;
+namespace Tempered.Engine.Tests.Rendering;
 
 /// <summary>Checks every mesh the content makes must pass before a host may upload it.</summary>
 internal static class MeshChecks

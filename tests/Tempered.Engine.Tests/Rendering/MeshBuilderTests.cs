@@ -1,8 +1,7 @@
 using System.Numerics;
-using Tempered.Content;
 using Tempered.Engine;
 
-namespace Tempered.Tests.Content;
+namespace Tempered.Engine.Tests.Rendering;
 
 public class MeshBuilderTests
 {
