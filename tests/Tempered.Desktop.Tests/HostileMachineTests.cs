@@ -103,6 +103,25 @@ public sealed class HostileMachineTests : IDisposable
 
     // ------------------------------------------------------------ files that are not what they seem
 
+    private const string VictimText = "someone else's file\n";
+
+    [Theory]
+    [InlineData("progress.lock")]
+    [InlineData("device-id.tmp")]
+    public void A_link_planted_in_the_data_folder_leaves_its_target_alone(string name)
+    {
+        Directory.CreateDirectory(_game.dataDir);
+        string victim = Path.Combine(_game.root, "victim.txt");
+        File.WriteAllText(victim, VictimText);
+        File.CreateSymbolicLink(Path.Combine(_game.dataDir, name), victim);
+        // The store and the device id are made before the window, so a display that is not there is enough.
+        var r = _game.RunWith(null, new Dictionary<string, string> { ["DISPLAY"] = ":31999" }, "--data-dir", _game.dataDir, "--frames", "5");
+        Assert.Equal(VictimText, File.ReadAllText(victim));
+        AssertExit(1, r);
+        Assert.Contains("the display :31999 cannot be opened", r.stderr);
+        Assert.Null(new FileInfo(Path.Combine(_game.dataDir, name == "device-id.tmp" ? "device-id" : name)).LinkTarget);
+    }
+
     public static readonly TheoryData<string> BadSettings = new() { "fifo", "link to /dev/zero", "3 GB file" };
 
     [SkippableTheory, MemberData(nameof(BadSettings))]
@@ -127,13 +146,16 @@ public sealed class HostileMachineTests : IDisposable
         Assert.Contains("progress: ", r.lastLine);
     }
 
-    [SkippableFact]
-    public void A_log_file_on_a_full_disk_is_reported_once_and_the_game_quits_cleanly()
+    public static readonly TheoryData<string> BadLogPlaces = new() { "full disk", "a folder in its place" };
+
+    [SkippableTheory, MemberData(nameof(BadLogPlaces))]
+    public void A_log_file_that_cannot_be_written_is_reported_once_and_the_game_quits_cleanly(string kind)
     {
         var launcher = Window();
         string log = _game.logFile;
         Directory.CreateDirectory(Path.GetDirectoryName(log)!);
-        File.CreateSymbolicLink(log, "/dev/full"); // every write fails with "no space left on device"
+        if (kind == "full disk") File.CreateSymbolicLink(log, "/dev/full"); // every write fails with "no space left on device"
+        else Directory.CreateDirectory(log); // cannot even be opened
         var r = _game.Run(launcher, "--data-dir", _game.dataDir, "--frames", "5");
         AssertExit(0, r);
         AssertNoCrash(r);
@@ -159,6 +181,53 @@ public sealed class HostileMachineTests : IDisposable
         Assert.Contains("progress NOT saved", r.lastLine);
         Assert.DoesNotContain("keys saved", r.stdout);
         Assert.True(TopStripIsBanner(roShot), "the window shows that the progress is not being saved");
+    }
+
+    [SkippableFact]
+    public void A_store_found_damaged_is_moved_aside_and_rewritten_from_what_the_game_holds()
+    {
+        var launcher = Window();
+        AssertExit(0, _game.Run(launcher, "--data-dir", _game.dataDir, "--frames", "20"));
+        string db = Path.Combine(_game.dataDir, "progress.db");
+        DamageTheKeyIndex(db);
+
+        var r = _game.Run(launcher, "--data-dir", _game.dataDir, "--frames", "20");
+        AssertExit(0, r);
+        Assert.Single(Regex.Matches(r.stdout, "progress.db is damaged .*; moved it aside to .* and wrote the \\d+ keys"));
+        Assert.DoesNotContain("saving progress failed", r.stdout);
+        Assert.Single(Directory.GetFiles(_game.dataDir, "progress.db.broken-*"));
+        var saved = Regex.Match(r.lastLine, @"progress: (\d+) keys saved");
+        Assert.True(saved.Success, r.lastLine);
+
+        using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={db};Mode=ReadOnly;Pooling=False");
+        c.Open();
+        Assert.Equal("ok", Scalar(c, "PRAGMA integrity_check"));
+        Assert.Equal(long.Parse(saved.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), Scalar(c, "SELECT count(*) FROM progress"));
+    }
+
+    private static object Scalar(Microsoft.Data.Sqlite.SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        return cmd.ExecuteScalar();
+    }
+
+    // The table still reads, so the store opens; the first write through the key index meets the damage.
+    private static void DamageTheKeyIndex(string db)
+    {
+        long root, pageSize;
+        using (var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={db};Pooling=False"))
+        {
+            c.Open();
+            Scalar(c, "PRAGMA wal_checkpoint(TRUNCATE)");
+            root = (long)Scalar(c, "SELECT rootpage FROM sqlite_master WHERE type = 'index' AND tbl_name = 'progress'");
+            pageSize = (long)Scalar(c, "PRAGMA page_size");
+        }
+        using var f = new FileStream(db, FileMode.Open, FileAccess.Write);
+        f.Position = (root - 1) * pageSize;
+        var junk = new byte[pageSize];
+        Array.Fill(junk, (byte)0xA5);
+        f.Write(junk);
     }
 
     // The banner is an ember-red strip across the top of the view, with text on it.
@@ -200,6 +269,7 @@ public sealed class HostileMachineTests : IDisposable
     [InlineData("SIGTERM", 15)]
     [InlineData("SIGHUP", 1)]
     [InlineData("SIGINT", 2)]
+    [InlineData("SIGQUIT", 3)]
     public void A_termination_signal_during_start_up_saves_and_exits_0(string name, int number)
     {
         var launcher = Window();
