@@ -1,5 +1,7 @@
 #:project ../src/Tempered/Tempered.csproj
 #:property Nullable=disable
+// The game reads its JSON through reflection; a file-based program is built for ahead-of-time compiling by default, which turns that off.
+#:property PublishAot=false
 // Random play without a window: taps, drags, held keys and scene loads for a number of events, on a memory
 // store, with a fixed seed. Prints how many events ran and the log lines that report a failure (an exception
 // in a callback is logged as "... failed: ..."); exits 1 when there was any. (The debug key Q buys upgrades
