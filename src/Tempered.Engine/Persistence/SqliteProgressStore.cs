@@ -93,6 +93,8 @@ public sealed class SqliteProgressStore : IProgressStore
     {
         if (string.IsNullOrWhiteSpace(dataDir)) throw new ArgumentException("a data folder is required", nameof(dataDir));
         string dir = Path.GetFullPath(dataDir);
+        // Creating a folder where a file is says only that "the file already exists".
+        if (File.Exists(dir)) throw new IOException($"{dir} is a file (or a device), not a folder");
         Directory.CreateDirectory(dir);
 
         var folderLock = TakeFolderLock(dir);

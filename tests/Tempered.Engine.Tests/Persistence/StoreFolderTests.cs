@@ -45,6 +45,19 @@ public sealed class StoreFolderTests
         Assert.Equal(0, store.Count);
     }
 
+    [Theory]
+    [InlineData("a file")]
+    [InlineData("/dev/null")]
+    public void ADataFolderThatIsAFileIsSaidToBeOneAndLeftAlone(string kind)
+    {
+        using var dir = new TempDir("notafolder");
+        string path = kind == "a file" ? dir["data"] : "/dev/null";
+        if (kind == "a file") File.WriteAllText(path, VictimText);
+        var e = Assert.Throws<IOException>(() => SqliteProgressStore.Open(path));
+        Assert.Contains($"{path} is a file (or a device), not a folder", e.Message);
+        if (kind == "a file") Assert.Equal(VictimText, File.ReadAllText(path));
+    }
+
     internal static void MakeFifo(string path)
     {
         using var mk = System.Diagnostics.Process.Start("mkfifo", new[] { path })!;
