@@ -27,7 +27,7 @@ public sealed class DesktopSettings
         string text;
         try
         {
-            if (!File.Exists(path)) return s;
+            if (!File.Exists(path) && !Directory.Exists(path)) return s;
             text = SafeFile.ReadSmallText(path, MaxBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

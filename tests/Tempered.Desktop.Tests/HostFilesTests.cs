@@ -132,6 +132,7 @@ public sealed class DesktopSettingsTests : IDisposable
 
     [Theory]
     [InlineData("fifo", "not a regular file")]
+    [InlineData("folder", "it is a folder")]
     [InlineData("/dev/zero", "larger than 64 KiB")]
     [InlineData("too long", "larger than 64 KiB")]
     public void What_is_no_small_regular_file_is_not_read_and_gives_the_defaults(string kind, string expected)
@@ -142,6 +143,7 @@ public sealed class DesktopSettingsTests : IDisposable
             using var mk = System.Diagnostics.Process.Start("mkfifo", new[] { f })!;
             mk.WaitForExit();
         }
+        else if (kind == "folder") Directory.CreateDirectory(f);
         else if (kind == "/dev/zero") System.IO.File.CreateSymbolicLink(f, "/dev/zero");
         else System.IO.File.WriteAllText(f, "{ \"muteWhenUnfocused\": false" + new string(' ', DesktopSettings.MaxBytes) + "}");
         var s = DesktopSettings.Load(f, out var warning); // a FIFO nobody writes to must not block this

@@ -14,6 +14,7 @@ public static class SafeFile
     /// <summary>Whether <paramref name="path"/> is a regular file (following links); false when it is absent.</summary>
     public static bool IsRegular(string path)
     {
+        if (Directory.Exists(path)) return false;
         try
         {
             using var s = OpenWithoutBlocking(path);
@@ -28,6 +29,8 @@ public static class SafeFile
     /// </summary>
     public static string ReadSmallText(string path, int max)
     {
+        // A folder opens for reading like a file here, and may even seek.
+        if (Directory.Exists(path)) throw new IOException("it is a folder");
         using var stream = OpenWithoutBlocking(path);
         if (!stream.CanSeek) throw new IOException("it is not a regular file");
         // One byte more than allowed tells a file that is too long, and stops endless devices such as /dev/zero.
