@@ -4,7 +4,7 @@
 # "ok" is a run or a refusal with exit 0, 1 or 2 and no stack trace; CRASH is a signal, an abort or an
 # unhandled exception; HANG is a run still going after a minute. Prints one line per case and the totals.
 #   scripts/hostile-input.sh [CASE-FILTER]
-# Needs Xvfb and mkfifo. Builds the game in Release first.
+# Needs Xvfb, mkfifo and sqlite3. Builds the game in Release first.
 set -uo pipefail
 cd "$(dirname "${BASH_SOURCE[0]}")/.."
 filter=${1:-}
