@@ -150,4 +150,24 @@ public sealed class InstallTests : IDisposable
         Assert.True(File.Exists(Path.Combine(AppDir, "mine.txt")));
         Assert.True(File.Exists(Launcher));
     }
+    [SkippableFact]
+    public void Every_screenshot_the_metadata_names_is_shipped_at_the_size_it_declares()
+    {
+        var repo = RepoRoot();
+        Skip.If(repo == null, "the tests run outside a source checkout");
+        var meta = System.Xml.Linq.XDocument.Load(Path.Combine(repo, "packaging", "metainfo.xml.in"));
+        var images = meta.Descendants("image").ToList();
+        Assert.NotEmpty(images);
+        foreach (var image in images)
+        {
+            string url = image.Value.Trim();
+            Assert.StartsWith("@SHOTS@/", url);
+            string file = Path.Combine(repo, "packaging", "screenshots", url["@SHOTS@/".Length..]);
+            Assert.True(File.Exists(file), $"{file} is named by the metadata");
+            var png = ScreenshotFacts.Load(file);
+            Assert.Equal((int)image.Attribute("width"), png.width);
+            Assert.Equal((int)image.Attribute("height"), png.height);
+            Assert.True(ScreenshotFacts.DistinctColours(png) > 2000, $"{file} is a frame of the game, not a placeholder");
+        }
+    }
 }

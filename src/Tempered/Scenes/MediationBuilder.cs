@@ -63,7 +63,7 @@ public static class MediationBuilder
         var close = card.closeButton = Button(ct, "Close", UiRect.Square(995, 1835, 110), Ember, Icons.Circle(), card, nameof(SponsoredCard.Close));
         Icon(close.transform, "Cross", Icons.Cross(), UiRect.Square(55, 55, 60), TextOnDark);
 
-        // The spot: our own placeholder advertisement.
+        // The spot: our own sample advertisement, since the network is simulated.
         var spot = Panel(ct, "Spot", new UiRect(90, 560, 900, 1120), BgWarm, 48f);
         var st = spot.transform;
         card.sloganText = Label(st, "Slogan", SponsoredCard.Slogans[0], new UiRect(30, 930, 840, 140), TextSize.Banner);
@@ -77,7 +77,7 @@ public static class MediationBuilder
         }
         card.spotSword = Centred(st, "Sword", new Vector2(0, 40), new Vector2(420, 420));
         AddImage(card.spotSword.gameObject, SteelLight, Icons.Sword()).preserveAspect = true;
-        Label(st, "Advertiser", "Ironleaf Whetstones · a placeholder spot", new UiRect(30, 40, 840, 70), TextSize.Small, SteelLight, outline: false);
+        Label(st, "Advertiser", "Ironleaf Whetstones · a sample advertisement", new UiRect(30, 40, 840, 70), TextSize.Small, SteelLight, outline: false);
 
         card.networkText = Label(ct, "Network", "", new UiRect(90, 490, 900, 60), TextSize.Small, SteelLight, outline: false);
         card.statusText = Label(ct, "Status", SponsoredCard.WatchText, new UiRect(40, 340, 1000, 110), TextSize.Button);
