@@ -140,6 +140,9 @@ public sealed class SqliteProgressStore : IProgressStore
     private static FileStream CreateLockFile(string dir)
     {
         string lockPath = Path.Combine(dir, LockFileName);
+        // Not a reason to call the whole folder unwritable.
+        if (Directory.Exists(lockPath) && new DirectoryInfo(lockPath).LinkTarget == null)
+            throw new IOException($"{lockPath} is a folder; the game keeps its lock there as a file. Remove the folder, or start with --data-dir naming another folder.");
         try
         {
             var info = new FileInfo(lockPath);

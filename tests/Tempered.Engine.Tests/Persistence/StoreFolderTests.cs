@@ -58,6 +58,20 @@ public sealed class StoreFolderTests
         if (kind == "a file") Assert.Equal(VictimText, File.ReadAllText(path));
     }
 
+    [Theory]
+    [InlineData("progress.db", "is not a regular file")]
+    [InlineData("progress.db-wal", "is not a regular file")]
+    [InlineData("progress.lock", "is a folder")]
+    public void AFolderInPlaceOfOneOfTheStoreFilesIsNamedAndLeftAlone(string name, string why)
+    {
+        using var dir = new TempDir("folderinplace");
+        Directory.CreateDirectory(dir[name]);
+        File.WriteAllText(Path.Combine(dir[name], "keep.txt"), VictimText);
+        var e = Assert.Throws<IOException>(() => SqliteProgressStore.Open(dir.path));
+        Assert.Contains($"{dir[name]} {why}", e.Message);
+        Assert.Equal(VictimText, File.ReadAllText(Path.Combine(dir[name], "keep.txt")));
+    }
+
     internal static void MakeFifo(string path)
     {
         using var mk = System.Diagnostics.Process.Start("mkfifo", new[] { path })!;
