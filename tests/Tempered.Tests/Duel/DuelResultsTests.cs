@@ -218,6 +218,17 @@ public class ResultButtonTests : ResultsTest
         Assert.Equal(0, game.ActiveScene.buildIndex);
     }
 
+    // Money earned stops at the largest value instead of wrapping to a debt, for the duel's purses as for blows.
+    [Fact]
+    public void A_purse_that_would_pass_the_largest_amount_stops_there()
+    {
+        WinAndWait();
+        store.SetInt("isBotStronger", 0);
+        store.SetInt("money", int.MaxValue - 100);
+        game.Click(ui.gobackButton);
+        Assert.Equal(int.MaxValue, Money);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
