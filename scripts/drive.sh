@@ -33,7 +33,8 @@ for _ in $(seq 50); do xdotool search --name Tempered >/dev/null 2>&1 && break; 
 sleep 1.5
 wx() { echo $(( $1 / 2 )); }
 wy() { echo $(( (1920 - $1) / 2 )); }
-while read -r cmd a b c d e; do
+# The script comes in on its own descriptor, so a tool that reads standard input cannot swallow its lines.
+while read -r cmd a b c d e <&3; do
   case "$cmd" in
     ""|"#"*) ;;
     tap) xdotool mousemove "$(wx "$a")" "$(wy "$b")"; sleep 0.05; xdotool mousedown 1; sleep 0.06; xdotool mouseup 1; sleep 0.05 ;;
@@ -46,6 +47,6 @@ while read -r cmd a b c d e; do
     shot) import -window root "$out/$a.png" ;;
     *) echo "unknown command: $cmd" >&2; exit 2 ;;
   esac
-done < "$script"
+done 3< "$script"
 kill $gpid 2>/dev/null || true
 wait $gpid || true

@@ -68,7 +68,8 @@ public static class CommandLine
           --data-dir DIR      keep saves and the device id in DIR
                               (default: $XDG_DATA_HOME/tempered, else ~/.local/share/tempered)
           --fullscreen        start in borderless fullscreen (F11 or Alt+Enter toggles it)
-          --size WxH          window size in pixels (default 540x960)
+          --size WxH          window size in pixels (default 540x960; held between 405x720
+                              and the screen's size)
           --seed N            fix the random sequence (replays, tests)
           --frames N          run N frames, then quit cleanly
           --screenshot FILE   write the last frame as a PNG to FILE
@@ -88,7 +89,8 @@ public static class CommandLine
           --write-icons DIR   write the game's icon as DIR/NxN/apps/tempered.png for the
                               icon theme's sizes, then exit (needs no display)
 
-        Exit codes: 0 done, 1 cannot run (no display, save folder in use), 2 bad arguments.
+        Exit codes: 0 done and saved; 1 cannot run (no display, no usable save folder, save folder
+        in use) or the progress or the screenshot could not be written; 2 bad arguments.
         """;
 
     public static ParseResult Parse(IReadOnlyList<string> args)

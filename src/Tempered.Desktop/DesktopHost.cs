@@ -10,7 +10,8 @@ namespace Tempered.Desktop;
 /// <summary>
 /// The desktop game: opens the store and the window, boots the game (or the demo scene), and runs the
 /// frame loop: host keys and input, focus → pause, the world's frame with drawing inside it, audio, and
-/// at the end the quit callback, the store's last commit and exit code 0.
+/// at the end the quit callback and the store's last commit. The exit code and the last line tell the truth:
+/// 0 and "progress: n keys saved" only when the progress (and a screenshot asked for) reached the disk.
 /// </summary>
 public sealed class DesktopHost
 {
@@ -19,6 +20,11 @@ public sealed class DesktopHost
 
     private readonly DesktopOptions _o;
     private readonly DesktopPaths _paths;
+    private readonly string _display;
+    private readonly QuitSignals _signals;
+    private SqliteProgressStore _store;
+    private SaveBanner _banner;
+    private string _screenshotError;
     private DesktopSettings _settings;
     private World _world;
     private SceneRenderer _scene;
@@ -35,23 +41,24 @@ public sealed class DesktopHost
     private int _lastHapticFrame = -1;
     private double _nudgeUntil;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
-    private volatile bool _signalledToQuit;
     private long _renderTicks, _renderBytes;
     private FragmentCounter _fragments;
     private bool _firstFrameLogged;
     private string _capturePath;
 
-    private DesktopHost(DesktopOptions o, DesktopPaths paths)
+    private DesktopHost(DesktopOptions o, DesktopPaths paths, string display, QuitSignals signals)
     {
         _o = o;
         _paths = paths;
+        _display = display;
+        _signals = signals;
     }
 
-    public static int Run(DesktopOptions o)
+    /// <summary>Runs the game in a window on the X display named <paramref name="display"/>.</summary>
+    public static int Run(DesktopOptions o, DesktopPaths paths, string display, QuitSignals signals)
     {
-        var paths = DesktopPaths.FromEnvironment(o.dataDir);
         using var logs = new LogSinks(paths.logFile);
-        return new DesktopHost(o, paths).RunLogged(logs);
+        return new DesktopHost(o, paths, display, signals).RunLogged(logs);
     }
 
     private int RunLogged(LogSinks logs)
@@ -60,8 +67,8 @@ public sealed class DesktopHost
         Application.dataPath = _paths.dataDir;
         Log.Info($"{WindowTitle} {Application.version} ({CommandLine.VersionText})");
         Log.Info($"data: {_paths.dataDir}");
-        Log.Info(logs.fileError == null ? $"log: {logs.filePath}" : $"log: {logs.filePath} cannot be written ({logs.fileError}); logging to stdout only");
-        Log.Info($"config: {_paths.settingsFile}");
+        Log.Info(logs.fileError == null ? $"log: {logs.filePath}" : $"log: {logs.filePath ?? "none"} cannot be written ({logs.fileError}); logging to stdout only");
+        Log.Info(_paths.settingsFile != null ? $"config: {_paths.settingsFile}" : "config: none (no home folder and no XDG_CONFIG_HOME); using the default settings");
         Tempered.Content.DiskCache.folder = ContentCacheFolder.FromEnvironment();
         Log.Info($"cache: {Tempered.Content.DiskCache.folder}");
         // The attribution and analytics journals sit beside the log.
@@ -91,33 +98,80 @@ public sealed class DesktopHost
             Log.Error($"the save folder {_paths.dataDir} cannot be used: {e.Message}");
             return 1;
         }
+        _store = store;
         Log.Info($"progress: {store.Count} keys in {store.path}");
+        if (store.saveProblem != null)
+        {
+            Console.Error.WriteLine($"tempered: progress will not be saved: {store.saveProblem}");
+            Log.Error($"progress will not be saved: {store.saveProblem}");
+        }
         SystemInfo.Init(_paths.dataDir);
 
+        int exit = 0;
+        int frames = 0;
         try
         {
-            return RunWindow(store);
+            // A signal during start-up: the game has not begun, so there is nothing to play or draw.
+            if (_signals.received == null) exit = RunWindow(store, out frames);
         }
         finally
         {
             store.Dispose();
         }
+        return Finish(exit, frames, store);
     }
 
-    private int RunWindow(SqliteProgressStore store)
+    // The last line says what happened to the progress, after the store's own last commit on close.
+    private int Finish(int exit, int frames, SqliteProgressStore store)
     {
-        // What needs no window is made while it opens, on worker threads that touch no game state.
-        var fonts = _o.bare ? null : FontSet.Prepare();
-        if (!_o.bare) Tempered.Content.ContentWarmup.Start();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(_o.width, _o.height, WindowTitle);
+        if (exit != 0) return exit;
+        string quit = _signals.received != null ? $"quit on {_signals.received} after {frames} frames" : $"quit after {frames} frames";
+        if (store.hasPendingWrites || store.saveProblem != null)
+        {
+            string why = store.saveProblem ?? "the last commit did not reach the disk";
+            Console.Error.WriteLine($"tempered: progress NOT saved: {why}");
+            Log.Error($"{quit}; progress NOT saved: {why}");
+            return 1;
+        }
+        if (_screenshotError != null)
+        {
+            Console.Error.WriteLine($"tempered: {_screenshotError}");
+            Log.Error($"{quit}; progress: {store.Count} keys saved; {_screenshotError}");
+            return 1;
+        }
+        Log.Info($"{quit}; progress: {store.Count} keys saved; {PeakMemory.Describe()}");
+        return 0;
+    }
+
+    private int RunWindow(SqliteProgressStore store, out int frames)
+    {
+        frames = 0;
+        // After the store, so that a second game on a folder in use says so whatever its display.
+        WindowSize size;
+        Task<FontSet.Prepared> fonts;
+        using (var screen = DisplayCheck.Open(_display, out var problem))
+        {
+            if (screen == null)
+            {
+                Console.Error.WriteLine($"tempered: {problem}");
+                Log.Error(problem);
+                return 1;
+            }
+            size = WindowSize.Fit(_o.width, _o.height, screen.width, screen.height);
+            if (size.note != null) Log.Info(size.note);
+            // What needs no window is made while it opens, on worker threads that touch no game state.
+            fonts = _o.bare ? null : FontSet.Prepare();
+            if (!_o.bare) Tempered.Content.ContentWarmup.Start();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(size.width, size.height, WindowTitle);
+        }
         if (!Raylib.IsWindowReady())
         {
             Log.Error("the window could not be opened (no OpenGL 3.3 driver?)");
             return 1;
         }
-        Raylib.SetWindowMinSize(DesktopOptions.MinimumWidth, DesktopOptions.MinimumHeight);
+        Raylib.SetWindowMinSize(size.minWidth, size.minHeight);
         AppIcon.SetOnWindow();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(_o.bench ? 0 : Application.targetFrameRate);
@@ -125,7 +179,7 @@ public sealed class DesktopHost
 
         if (_o.bare)
         {
-            RunBare();
+            frames = RunBare();
             Raylib.CloseWindow();
             return 0;
         }
@@ -138,6 +192,7 @@ public sealed class DesktopHost
         _scene = new SceneRenderer(drawer);
         _ui = new UIRenderer(drawer, _textures);
         _audio = new AudioOutput();
+        _banner = new SaveBanner(drawer);
         _render = Render;
         _focused = Raylib.IsWindowFocused();
         _everFocused = _focused;
@@ -146,10 +201,6 @@ public sealed class DesktopHost
         _world = new World(store) { collectAfterLoads = true };
         Boot();
 
-        // Ctrl+C in the terminal or a logout's SIGTERM ends the game like closing its window does.
-        using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
-        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
-
         try
         {
             Loop();
@@ -157,7 +208,7 @@ public sealed class DesktopHost
         finally
         {
             _world.ApplicationQuit();
-            Log.Info($"quit after {Time.frameCount} frames; progress: {store.Count} keys saved; {PeakMemory.Describe()}");
+            frames = Time.frameCount;
             _fragments?.Dispose();
             _audio.Dispose();
             _scene.Dispose();
@@ -168,12 +219,6 @@ public sealed class DesktopHost
             _world.Dispose();
         }
         return 0;
-    }
-
-    private void QuitOnSignal(PosixSignalContext context)
-    {
-        context.Cancel = true;
-        _signalledToQuit = true;
     }
 
     private void Boot()
@@ -211,7 +256,7 @@ public sealed class DesktopHost
         double last = _clock.Elapsed.TotalSeconds;
         for (int frame = 1; ; frame++)
         {
-            if (Raylib.WindowShouldClose() || _world.quitRequested || _signalledToQuit) break;
+            if (Raylib.WindowShouldClose() || _world.quitRequested || _signals.received != null) break;
             _view = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             _input.Poll(_world.input, _view);
             if (_input.fullscreenToggleRequested) Raylib.ToggleBorderlessWindowed();
@@ -272,16 +317,17 @@ public sealed class DesktopHost
     }
 
     // --bare: the yardstick for start-up and memory, a window that only clears.
-    private void RunBare()
+    private int RunBare()
     {
-        int frames = _o.frames ?? int.MaxValue;
+        int frames = _o.frames ?? int.MaxValue, drawn = 0;
         for (int frame = 1; frame <= frames; frame++)
         {
-            if (Raylib.WindowShouldClose() || _signalledToQuit) break;
+            if (Raylib.WindowShouldClose() || _signals.received != null) break;
             BareWindow.DrawClear();
             LogFirstFrame();
+            drawn = frame;
         }
-        Log.Info($"quit after {frames} bare frames; {PeakMemory.Describe()}");
+        return drawn;
     }
 
     private void LogFirstFrame()
@@ -331,6 +377,7 @@ public sealed class DesktopHost
         _fragments?.Begin();
         _scene.Draw(_world, view);
         _ui.Draw(_world, view);
+        if (_store.saveProblem != null) _banner.Draw(view);
         if (_fragments != null)
         {
             Rlgl.DrawRenderBatchActive();
@@ -362,22 +409,52 @@ public sealed class DesktopHost
         view = view with { x = view.x + dx };
     }
 
-    private void Capture()
+    // raylib's own file export reports success for a file it could not finish (a full disk fails at the
+    // close it never checks), so the PNG is made in memory and written here, where every error is seen.
+    private unsafe void Capture()
     {
         _captured = true;
+        Rlgl.DrawRenderBatchActive(); // what is still batched is not in the framebuffer yet
+        var img = Raylib.LoadImageFromScreen();
         try
         {
-            var dir = Path.GetDirectoryName(_capturePath);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var img = Raylib.LoadImageFromScreen();
-            bool ok = Raylib.ExportImage(img, _capturePath);
-            Raylib.UnloadImage(img);
-            if (ok) Log.Info($"screenshot: {_capturePath} ({img.Width}x{img.Height})");
-            else Log.Error($"screenshot: {_capturePath} could not be written");
+            int size = 0;
+            byte* png;
+            fixed (byte* type = ".png\0"u8) png = Raylib.ExportImageToMemory(img, (sbyte*)type, &size);
+            if (png == null || size <= 0)
+            {
+                ScreenshotFailed("the PNG could not be encoded");
+                return;
+            }
+            try
+            {
+                var dir = Path.GetDirectoryName(_capturePath);
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                using (var f = new FileStream(_capturePath, FileMode.Create, FileAccess.Write, FileShare.None, 1))
+                {
+                    f.Write(new ReadOnlySpan<byte>(png, size));
+                    f.Flush(flushToDisk: false);
+                }
+                Log.Info($"screenshot: {_capturePath} ({img.Width}x{img.Height})");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                ScreenshotFailed(e.Message);
+            }
+            finally
+            {
+                Raylib.MemFree(png);
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        finally
         {
-            Log.Error($"screenshot: {_capturePath} could not be written: {e.Message}");
+            Raylib.UnloadImage(img);
         }
+    }
+
+    private void ScreenshotFailed(string why)
+    {
+        _screenshotError = $"screenshot {_capturePath} could not be written: {why}";
+        Log.Error(_screenshotError);
     }
 }

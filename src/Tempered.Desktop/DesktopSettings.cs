@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Tempered.Engine;
 
 namespace Tempered.Desktop;
 
@@ -14,16 +15,20 @@ public sealed class DesktopSettings
     /// <summary>Stop the game's clock while another window has the focus (it still redraws).</summary>
     public bool pauseWhenUnfocused;
 
+    /// <summary>A settings file is a few lines; anything longer is not one (and a pipe or a device is none at all).</summary>
+    public const int MaxBytes = 64 * 1024;
+
     /// <summary>Reads the settings; <paramref name="warning"/> says what was wrong with the file, if anything.</summary>
     public static DesktopSettings Load(string path, out string warning)
     {
         warning = null;
         var s = new DesktopSettings();
+        if (path == null) return s;
         string text;
         try
         {
-            if (!File.Exists(path)) return s;
-            text = File.ReadAllText(path);
+            if (!File.Exists(path) && !Directory.Exists(path)) return s;
+            text = SafeFile.ReadSmallText(path, MaxBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -18,13 +18,22 @@ public static class Program
         if (o.help) { Console.WriteLine(CommandLine.HelpText); return 0; }
         if (o.version) { Console.WriteLine(CommandLine.VersionText); return 0; }
         if (o.writeIcons != null) return AppIcon.WriteThemeIcons(o.writeIcons, Console.Error) ? 0 : 1;
-        // raylib would crash the process opening a window with no display to open it on.
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+
+        // Taken before anything slow, so a signal during start-up is obeyed on the first frame.
+        using var signals = new QuitSignals();
+
+        var paths = DesktopPaths.FromEnvironment(o.dataDir);
+        if (paths.dataDir == null)
         {
-            Console.Error.WriteLine("tempered: no display (neither DISPLAY nor WAYLAND_DISPLAY is set). "
-                + "Start it from a desktop session, or headless with: xvfb-run -a ./play");
+            Console.Error.WriteLine(DesktopPaths.NoDataFolderMessage);
             return 1;
         }
-        return DesktopHost.Run(o);
+        var display = DisplayCheck.Named(Environment.GetEnvironmentVariable, out var problem);
+        if (display == null)
+        {
+            Console.Error.WriteLine($"tempered: {problem}");
+            return 1;
+        }
+        return DesktopHost.Run(o, paths, display, signals);
     }
 }

@@ -9,3 +9,4 @@ global using Tempered.Game.Duel;
 global using Tempered.Game.Economy;
 global using Tempered.Game.Forge;
 global using Tempered.Game.Fruit;
+global using Tempered.Game.Leaderboard;

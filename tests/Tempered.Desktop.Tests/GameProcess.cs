@@ -23,7 +23,11 @@ public sealed class GameProcess : IDisposable
     public static string[] DisplayLauncher(out string reason)
     {
         reason = null;
-        if (FindOnPath("xvfb-run") is string xvfb) return new[] { xvfb, "-a", "-s", "-screen 0 1280x1024x24" };
+        // xvfb-run -a takes the first free display from its start number, and two runs that start together
+        // can pick the same one: one then draws on the other's server, which may be gone a moment later. Test
+        // runs of other checkouts share this machine, so each run starts its search at a random number.
+        if (FindOnPath("xvfb-run") is string xvfb)
+            return new[] { xvfb, "-a", "-n", Random.Shared.Next(200, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", "-screen 0 1280x1024x24" };
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             return Array.Empty<string>();
         reason = "no display (DISPLAY and WAYLAND_DISPLAY unset) and no xvfb-run to make one (apt-get install xvfb)";
@@ -41,7 +45,43 @@ public sealed class GameProcess : IDisposable
         return null;
     }
 
-    public sealed record Result(int exitCode, string stdout, string stderr);
+    public sealed record Result(int exitCode, string stdout, string stderr)
+    {
+        /// <summary>The last line the game printed on stdout.</summary>
+        public string lastLine => stdout.TrimEnd().Split('\n')[^1];
+    }
+
+    /// <summary>
+    /// A prefix that runs the game as a user whose file permissions count: nothing for an ordinary user; for
+    /// root (who writes anywhere), root without the capabilities that override permissions. Null, with
+    /// <paramref name="reason"/>, where root has no setpriv to drop them with.
+    /// </summary>
+    public static string[] PlainUser(out string reason)
+    {
+        reason = null;
+        if (!Environment.IsPrivilegedProcess) return Array.Empty<string>();
+        if (FindOnPath("setpriv") is string setpriv) return new[] { setpriv, "--bounding-set=-dac_override,-dac_read_search,-fowner" };
+        reason = "running as root, and no setpriv to drop the capabilities that ignore file permissions";
+        return null;
+    }
+
+    /// <summary>
+    /// The process id of the game itself (not of xvfb-run or a wrapper around it), found by its data folder
+    /// on its command line; 0 while it has not started.
+    /// </summary>
+    public int GamePid()
+    {
+        foreach (var dir in Directory.EnumerateDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(dir), out int pid)) continue;
+            string cmdline;
+            try { cmdline = File.ReadAllText(Path.Combine(dir, "cmdline")); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { continue; }
+            var args = cmdline.Split('\0');
+            if (args.Length > 2 && Path.GetFileNameWithoutExtension(args[0]) == "dotnet" && args[1] == GameDll && args.Contains(dataDir)) return pid;
+        }
+        return 0;
+    }
 
     /// <summary>Starts the game; <paramref name="launcher"/> null runs it with no display at all.</summary>
     public Process Start(string[] launcher, IEnumerable<string> args, StringBuilder stdout, StringBuilder stderr, IDictionary<string, string> env = null)
@@ -58,6 +98,14 @@ public sealed class GameProcess : IDisposable
         };
         if (launcher is { Length: > 0 })
         {
+            // With a temporary folder of its own for the X authority file, xvfb-run sometimes fails to
+            // remove it at the end (exit 5, whatever the game's exit code was); a file given to it is only
+            // cleaned, never removed.
+            if (Path.GetFileName(launcher[0]) == "xvfb-run")
+            {
+                psi.ArgumentList.Add("-f");
+                psi.ArgumentList.Add(Path.Combine(root, "xauthority"));
+            }
             foreach (var a in launcher.Skip(1)) psi.ArgumentList.Add(a);
             psi.ArgumentList.Add(dotnet);
         }
@@ -66,12 +114,18 @@ public sealed class GameProcess : IDisposable
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(root, "xdg-data");
         psi.Environment["XDG_STATE_HOME"] = stateDir;
         psi.Environment["XDG_CONFIG_HOME"] = configDir;
+
         if (launcher == null)
         {
             psi.Environment.Remove("DISPLAY");
             psi.Environment.Remove("WAYLAND_DISPLAY");
         }
-        if (env != null) foreach (var kv in env) psi.Environment[kv.Key] = kv.Value;
+        if (env != null)
+            foreach (var kv in env)
+            {
+                if (kv.Value == null) psi.Environment.Remove(kv.Key); // null: the variable is unset
+                else psi.Environment[kv.Key] = kv.Value;
+            }
         var p = new Process { StartInfo = psi };
         p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (stdout) stdout.AppendLine(e.Data); };
         p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (stderr) stderr.AppendLine(e.Data); };

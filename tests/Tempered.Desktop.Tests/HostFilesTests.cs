@@ -35,6 +35,28 @@ public class DesktopPathsTests
         Assert.Equal("/home/ann/.local/state/tempered", p.stateDir);
     }
 
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData("", null)]
+    [InlineData("relative/home", null)]
+    [InlineData("/gone", null)]
+    [InlineData("/home/ann", "/home/ann")]
+    public void Home_is_HOME_only_when_it_names_an_existing_folder(string home, string expected) =>
+        Assert.Equal(expected, DesktopPaths.HomeFrom(home, d => d == "/home/ann"));
+
+    [Fact]
+    public void Without_a_home_only_the_variables_and_the_option_name_folders()
+    {
+        var none = DesktopPaths.Resolve(Env(), null);
+        Assert.Equal((null, null, null), (none.dataDir, none.configDir, none.stateDir));
+        Assert.Null(none.settingsFile);
+        Assert.Null(none.logFile);
+
+        var some = DesktopPaths.Resolve(Env(("XDG_DATA_HOME", "/d"), ("XDG_STATE_HOME", "/s")), null);
+        Assert.Equal(("/d/tempered", null, "/s/tempered"), (some.dataDir, some.configDir, some.stateDir));
+        Assert.Equal("/mnt/saves", DesktopPaths.Resolve(Env(), null, "/mnt/saves").dataDir);
+    }
+
     [Fact]
     public void The_data_dir_option_overrides_only_the_data_folder()
     {
@@ -97,12 +119,75 @@ public sealed class DesktopSettingsTests : IDisposable
     }
 
     [Fact]
+    public void A_byte_order_mark_and_a_link_to_a_real_file_are_fine()
+    {
+        var real = Path.Combine(_dir, "real.json");
+        System.IO.File.WriteAllBytes(real, [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes("{ \"pauseWhenUnfocused\": true }")]);
+        var link = Path.Combine(_dir, "desktop.json");
+        System.IO.File.CreateSymbolicLink(link, real);
+        var s = DesktopSettings.Load(link, out var warning);
+        Assert.Null(warning);
+        Assert.True(s.pauseWhenUnfocused);
+    }
+
+    [Theory]
+    [InlineData("fifo", "not a regular file")]
+    [InlineData("folder", "it is a folder")]
+    [InlineData("/dev/zero", "larger than 64 KiB")]
+    [InlineData("too long", "larger than 64 KiB")]
+    public void What_is_no_small_regular_file_is_not_read_and_gives_the_defaults(string kind, string expected)
+    {
+        var f = Path.Combine(_dir, "desktop.json");
+        if (kind == "fifo")
+        {
+            using var mk = System.Diagnostics.Process.Start("mkfifo", new[] { f })!;
+            mk.WaitForExit();
+        }
+        else if (kind == "folder") Directory.CreateDirectory(f);
+        else if (kind == "/dev/zero") System.IO.File.CreateSymbolicLink(f, "/dev/zero");
+        else System.IO.File.WriteAllText(f, "{ \"muteWhenUnfocused\": false" + new string(' ', DesktopSettings.MaxBytes) + "}");
+        var s = DesktopSettings.Load(f, out var warning); // a FIFO nobody writes to must not block this
+        Assert.Contains(expected, warning);
+        Assert.True(s.muteWhenUnfocused);
+    }
+
+    [Fact]
     public void A_wrongly_typed_entry_does_not_spoil_the_good_one()
     {
         var s = DesktopSettings.Load(File("""{ "pauseWhenUnfocused": 1, "muteWhenUnfocused": false }"""), out var warning);
         Assert.Contains("pauseWhenUnfocused", warning);
         Assert.False(s.muteWhenUnfocused);
         Assert.False(s.pauseWhenUnfocused);
+    }
+}
+
+public class WindowSizeTests
+{
+    [Theory]
+    [InlineData(540, 960, 1280, 1024, 540, 960, null)]
+    [InlineData(16384, 16384, 1280, 1024, 1280, 1024, "larger than the screen allows (1280x1024)")]
+    [InlineData(2000, 800, 1920, 1080, 1920, 800, "larger than the screen allows (1920x1080)")]
+    [InlineData(16384, 16384, 0, 0, 8192, 8192, "larger than the screen allows (8192x8192)")]
+    [InlineData(20000, 20000, 10000, 10000, 8192, 8192, "larger than the screen allows (8192x8192)")]
+    [InlineData(400, 400, 1280, 1024, 405, 720, "smaller than the game's text can be read at (405x720)")]
+    [InlineData(540, 960, 320, 240, 320, 240, "larger than the screen allows (320x240)")]
+    public void The_asked_size_is_held_between_readable_and_the_screen(int w, int h, int sw, int sh, int ew, int eh, string note)
+    {
+        var s = WindowSize.Fit(w, h, sw, sh);
+        Assert.Equal((ew, eh), (s.width, s.height));
+        if (note == null) Assert.Null(s.note);
+        else Assert.Contains(note, s.note);
+    }
+
+    [Fact]
+    public void The_minimum_is_the_readable_size_unless_the_screen_is_smaller()
+    {
+        var big = WindowSize.Fit(540, 960, 1920, 1080);
+        Assert.Equal((WindowSize.ReadableWidth, WindowSize.ReadableHeight), (big.minWidth, big.minHeight));
+        var small = WindowSize.Fit(540, 960, 800, 600);
+        Assert.Equal((405, 600), (small.minWidth, small.minHeight));
+        // The smallest canvas label (28 of 1920 units) keeps 10 px at the minimum height.
+        Assert.True(28f * WindowSize.ReadableHeight / 1920f >= 10f);
     }
 }
 

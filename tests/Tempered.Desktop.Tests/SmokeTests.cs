@@ -91,8 +91,10 @@ public sealed class SmokeTests : IDisposable
         return true;
     }
 
-    [SkippableFact]
-    public void A_second_game_on_a_data_folder_in_use_says_so_and_exits_1()
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)] // the folder itself is the guard, not a file that can be deleted away
+    public void A_second_game_on_a_data_folder_in_use_says_so_and_exits_1(bool lockFileDeleted)
     {
         var launcher = Launcher();
         var o = new StringBuilder(); var e = new StringBuilder();
@@ -100,6 +102,7 @@ public sealed class SmokeTests : IDisposable
         var deadline = DateTime.UtcNow.AddSeconds(60);
         while (!o.ToString().Contains("progress: ") && !holder.HasExited && DateTime.UtcNow < deadline) Thread.Sleep(50);
         Assert.False(holder.HasExited, "the first game is still running\n" + o + e);
+        if (lockFileDeleted) File.Delete(Path.Combine(_game.dataDir, "progress.lock"));
 
         // The second game must stop before it opens a window, so it gets a display that does not exist.
         var second = _game.RunWith(null, new Dictionary<string, string> { ["DISPLAY"] = ":31999" }, "--data-dir", _game.dataDir, "--frames", "10");

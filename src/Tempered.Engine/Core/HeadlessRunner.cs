@@ -40,7 +40,14 @@ public sealed class HeadlessRunner : IDisposable
 
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++) world.Frame(FrameTime);
+        for (int i = 0; i < frames; i++)
+        {
+            world.Frame(FrameTime);
+            // As a host without a sound device does: what was asked to play or to stop is taken and dropped.
+            // Left lying, every stopped source would keep its destroyed scene alive for the rest of the run.
+            world.audio.TakeRequests();
+            world.audio.stops.Clear();
+        }
     }
 
     /// <summary>Steps until <paramref name="seconds"/> of real (unscaled) time have passed.</summary>

@@ -3,8 +3,9 @@ namespace Tempered.Engine;
 /// <summary>
 /// The player's saved progress: a flat map of keys to one 32-bit int, 32-bit float or text value each.
 /// <para>
-/// Absent keys read 0, 0f or "" (or the default passed in). A key holds one type at a time: reading it as
-/// another type reads the default, and setting it with another type replaces both value and type.
+/// Absent keys read 0, 0f or "" (or the default passed in), and so do unreadable values: a key read as
+/// another type than it holds, or a float that is NaN or infinite. A key holds one type at a time: setting it
+/// with another type replaces both value and type.
 /// Writes are visible to reads at once; <see cref="Commit"/> makes them durable. The frame loop calls
 /// Commit at the end of every frame, so a crash loses at most the last frame.
 /// </para>
@@ -70,8 +71,10 @@ internal sealed class ProgressMap
     public int GetInt(string key, int defaultValue)
         => _values.TryGetValue(Check(key), out var v) && v.type == ProgressType.Int ? v.bits : defaultValue;
 
+    // A NaN or an infinity is no usable amount: one in a stored tuning value stops whatever divides or
+    // compares by it for good (the forge never strikes again). It reads as unreadable values do.
     public float GetFloat(string key, float defaultValue)
-        => _values.TryGetValue(Check(key), out var v) && v.type == ProgressType.Float ? v.floatValue : defaultValue;
+        => _values.TryGetValue(Check(key), out var v) && v.type == ProgressType.Float && float.IsFinite(v.floatValue) ? v.floatValue : defaultValue;
 
     public string GetString(string key, string defaultValue)
         => _values.TryGetValue(Check(key), out var v) && v.type == ProgressType.String ? v.text : defaultValue;

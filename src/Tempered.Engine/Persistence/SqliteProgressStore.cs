@@ -14,14 +14,22 @@ namespace Tempered.Engine;
 /// without allocating: the frame loop calls it every frame.
 /// </para>
 /// <para>
-/// Ints are stored as INTEGER, floats as the INTEGER of their 32-bit pattern (exact, NaN and -0 included),
+/// Ints are stored as INTEGER, floats as the INTEGER of their 32-bit pattern (exact, -0 included; NaN and the infinities are kept
+/// but read as the default, like any unreadable value),
 /// text as UTF-8 TEXT. The <c>type</c> column holds 1, 2 or 3 for int, float and text.
 /// </para>
 /// <para>
 /// A file that is not a store (not SQLite, damaged, or another program's database) is moved aside to
-/// <c>progress.db.broken-&lt;UTC time&gt;</c> with one warning, and the game starts fresh. The data folder is
-/// guarded by an exclusive lock on <c>progress.lock</c>, so a second game on the same folder gets a
-/// <see cref="StoreLockedException"/> and touches nothing.
+/// <c>progress.db.broken-&lt;UTC time&gt;</c> with one warning, and the game starts fresh. A store found damaged
+/// later, when a commit fails on it, is moved aside the same way and rewritten from the values in memory, so
+/// nothing the game holds is lost. The data folder is guarded by an exclusive lock on the folder itself (and
+/// on <c>progress.lock</c>, which also names the holder's process), so a second game on the same folder gets
+/// a <see cref="StoreLockedException"/> and touches nothing.
+/// </para>
+/// <para>
+/// The store never writes through a symbolic link: a link in place of one of its files would make it
+/// overwrite whatever the link points at. A store that cannot be written (a read-only file, a full disk) keeps
+/// working from memory and says why in <see cref="saveProblem"/>.
 /// </para>
 /// </summary>
 public sealed class SqliteProgressStore : IProgressStore
@@ -41,6 +49,7 @@ public sealed class SqliteProgressStore : IProgressStore
     private bool _clearAll;
     private bool _disposed;
 
+    private FolderLock _folderLock;
     private FileStream _lock;
     private SqliteConnection _conn;
     private SqliteCommand _upsert, _delete, _deleteAll;
@@ -58,10 +67,19 @@ public sealed class SqliteProgressStore : IProgressStore
     /// <summary>How many keys the store holds.</summary>
     public int Count => _map.Count;
 
-    private SqliteProgressStore(string dataDir, FileStream lockFile)
+    /// <summary>
+    /// Why progress is not reaching the disk (the file is read-only, the last commit failed), or null while
+    /// it is. Cleared by the next commit that succeeds.
+    /// </summary>
+    public string saveProblem { get; private set; }
+
+    private bool _readOnly;
+
+    private SqliteProgressStore(string dataDir, FolderLock folderLock, FileStream lockFile)
     {
         this.dataDir = dataDir;
         path = Path.Combine(dataDir, FileName);
+        _folderLock = folderLock;
         _lock = lockFile;
     }
 
@@ -75,10 +93,19 @@ public sealed class SqliteProgressStore : IProgressStore
     {
         if (string.IsNullOrWhiteSpace(dataDir)) throw new ArgumentException("a data folder is required", nameof(dataDir));
         string dir = Path.GetFullPath(dataDir);
+        // Creating a folder where a file is says only that "the file already exists".
+        if (File.Exists(dir)) throw new IOException($"{dir} is a file (or a device), not a folder");
         Directory.CreateDirectory(dir);
 
-        var lockFile = AcquireLock(dir);
-        var store = new SqliteProgressStore(dir, lockFile);
+        var folderLock = TakeFolderLock(dir);
+        FileStream lockFile;
+        try { lockFile = CreateLockFile(dir); }
+        catch
+        {
+            folderLock?.Dispose();
+            throw;
+        }
+        var store = new SqliteProgressStore(dir, folderLock, lockFile);
         try
         {
             store.Load();
@@ -88,34 +115,52 @@ public sealed class SqliteProgressStore : IProgressStore
         {
             store.CloseConnection();
             lockFile.Dispose();
+            folderLock?.Dispose();
             throw;
         }
     }
 
     // The lock is taken before the database is looked at, so a running game's files are never read,
-    // judged or moved by a second one. On Unix .NET takes flock(LOCK_EX) for FileShare.None; the kernel
-    // drops it when the holder exits, however it exits.
-    private static FileStream AcquireLock(string dir)
+    // judged or moved by a second one.
+    private static FolderLock TakeFolderLock(string dir)
+    {
+        try
+        {
+            return FolderLock.TryTake(dir) ?? throw new StoreLockedException(dir);
+        }
+        catch (PlatformNotSupportedException)
+        {
+            return null; // the lock file below is the only guard then
+        }
+    }
+
+    // progress.lock names the holder for whoever looks at the folder by hand, and its flock (.NET takes one
+    // for FileShare.None) keeps out a game that only knows the lock file. It is made anew with O_EXCL, which
+    // never follows a link: a link planted under its name is removed, not written through.
+    private static FileStream CreateLockFile(string dir)
     {
         string lockPath = Path.Combine(dir, LockFileName);
-        FileStream fs;
+        // Not a reason to call the whole folder unwritable.
+        if (Directory.Exists(lockPath) && new DirectoryInfo(lockPath).LinkTarget == null)
+            throw new IOException($"{lockPath} is a folder; the game keeps its lock there as a file. Remove the folder, or start with --data-dir naming another folder.");
         try
         {
-            fs = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None);
-        }
-        catch (IOException e) when (e.GetType() == typeof(IOException))
-        {
-            throw new StoreLockedException(dir, e);
-        }
-        try
-        {
-            // The holder's process id, for whoever looks at the folder by hand.
-            fs.SetLength(0);
+            var info = new FileInfo(lockPath);
+            if (info.LinkTarget == null && SafeFile.IsRegular(lockPath))
+            {
+                try { new FileStream(lockPath, FileMode.Open, FileAccess.Read, FileShare.None, 1).Dispose(); }
+                catch (IOException e) when (e.GetType() == typeof(IOException)) { throw new StoreLockedException(dir, e); }
+            }
+            if (info.LinkTarget != null || info.Exists) File.Delete(lockPath);
+            var fs = new FileStream(lockPath, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None);
             fs.Write(Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n"));
             fs.Flush();
+            return fs;
         }
-        catch (IOException) { /* the lock is what matters, not its note */ }
-        return fs;
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"The data folder {dir} cannot be written: {e.Message}", e);
+        }
     }
 
     // ---------------------------------------------------------------- open and load
@@ -142,6 +187,7 @@ public sealed class SqliteProgressStore : IProgressStore
 
     private void OpenAndLoad()
     {
+        RefuseLinks();
         var info = new FileInfo(path);
         bool hasContent = info.Exists && info.Length > 0;
         // Judge the header before SQLite sees the file: opening a non-database that has a -wal beside it
@@ -149,15 +195,7 @@ public sealed class SqliteProgressStore : IProgressStore
         if (hasContent && !HasSqliteHeader(path)) throw new NotAStoreException("it is not a SQLite database");
         try
         {
-            _conn = new SqliteConnection(new SqliteConnectionStringBuilder
-            {
-                DataSource = path,
-                Mode = SqliteOpenMode.ReadWriteCreate,
-                // Pooled connections would keep the file open after Dispose and stop it being moved aside.
-                Pooling = false,
-                DefaultTimeout = 5,
-            }.ToString());
-            _conn.Open();
+            OpenConnection();
 
             if (hasContent) CheckSchema();
             else Execute($"CREATE TABLE IF NOT EXISTS {Table} (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value)");
@@ -170,6 +208,7 @@ public sealed class SqliteProgressStore : IProgressStore
 
             ReadAll();
             PrepareCommands();
+            NoteReadOnly();
         }
         catch (SqliteException e) when (e.SqliteErrorCode is 26 /* NOTADB */ or 11 /* CORRUPT */)
         {
@@ -185,6 +224,42 @@ public sealed class SqliteProgressStore : IProgressStore
             CloseConnection();
             throw new IOException($"The progress store {path} cannot be opened: {e.Message}", e);
         }
+    }
+
+    // SQLite follows links when it opens, creates or rewrites its files, and waits forever reading a FIFO.
+    private void RefuseLinks()
+    {
+        foreach (var f in new[] { path, path + Sidecars[0], path + Sidecars[1], path + Sidecars[2] })
+        {
+            var info = new FileInfo(f);
+            string target = info.LinkTarget;
+            if (target != null)
+                throw new IOException($"{f} is a symbolic link (to {target}); the game does not write its progress through links. "
+                                      + "Put the real file in its place, or start with --data-dir naming the folder it is in.");
+            if ((info.Exists || Directory.Exists(f)) && !SafeFile.IsRegular(f))
+                throw new IOException($"{f} is not a regular file (a folder, a pipe or a device); the game keeps its progress only in regular files. "
+                                      + "Remove it, or start with --data-dir naming another folder.");
+        }
+    }
+
+    // SQLite opens a file it may not write read-only without a word; every commit would then fail.
+    private void NoteReadOnly()
+    {
+        _readOnly = SQLitePCL.raw.sqlite3_db_readonly(_conn.Handle, "main") == 1;
+        if (_readOnly) saveProblem = $"the progress store {path} is read-only";
+    }
+
+    private void OpenConnection()
+    {
+        _conn = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            // Pooled connections would keep the file open after Dispose and stop it being moved aside.
+            Pooling = false,
+            DefaultTimeout = 5,
+        }.ToString());
+        _conn.Open();
     }
 
     private static bool HasSqliteHeader(string file)
@@ -272,20 +347,24 @@ public sealed class SqliteProgressStore : IProgressStore
 
     private void MoveAside(string reason)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string target = path + ".broken-" + stamp;
-        for (int n = 2; AnyExists(target); n++) target = path + ".broken-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-        try
-        {
-            File.Move(path, target);
-            foreach (var s in Sidecars)
-                if (File.Exists(path + s)) File.Move(path + s, target + s);
-        }
+        string target;
+        try { target = MoveAsideFiles(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new IOException($"The progress store {path} cannot be read ({reason}) and cannot be moved aside: {e.Message}", e);
         }
         Log.Warn($"The progress store {path} cannot be read ({reason}); moved it aside to {target} and starting with fresh progress.");
+    }
+
+    private string MoveAsideFiles()
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string target = path + ".broken-" + stamp;
+        for (int n = 2; AnyExists(target); n++) target = path + ".broken-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        if (File.Exists(path)) File.Move(path, target);
+        foreach (var s in Sidecars)
+            if (File.Exists(path + s)) File.Move(path + s, target + s);
+        return target;
     }
 
     private static bool AnyExists(string target)
@@ -347,14 +426,68 @@ public sealed class SqliteProgressStore : IProgressStore
     }
 
     /// <summary>
-    /// Writes every pending change in one transaction. On failure nothing is written, the changes stay
-    /// pending for the next commit, and the exception is rethrown.
+    /// Writes every pending change in one transaction. A store found damaged is moved aside and rewritten
+    /// from memory (one warning, no exception). On any other failure nothing is written, the changes stay
+    /// pending for the next commit, <see cref="saveProblem"/> says why, and the exception is rethrown.
     /// </summary>
     public void Commit()
     {
         if (_dirty.Count == 0 && !_clearAll) return;
         ThrowIfDisposed();
+        try
+        {
+            if (_conn == null) Rebuild("the last attempt to rebuild it failed");
+            else
+            {
+                try { WritePending(); }
+                catch (SqliteException e) when (e.SqliteErrorCode is 11 /* CORRUPT */ or 26 /* NOTADB */)
+                {
+                    Rebuild($"SQLite: {e.Message}");
+                }
+            }
+            if (!_readOnly) saveProblem = null;
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            saveProblem = e is SqliteException se ? $"saving to {path} fails: {se.Message}" : e.Message;
+            throw;
+        }
+    }
 
+    // The damaged file goes aside with its sidecars; a fresh file gets every value the game holds, which
+    // are all the values there are (the store reads nothing back from disk after it opens).
+    private void Rebuild(string reason)
+    {
+        CloseConnection();
+        string target;
+        try { target = MoveAsideFiles(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"The progress store {path} is damaged ({reason}) and cannot be moved aside: {e.Message}", e);
+        }
+        try
+        {
+            RefuseLinks();
+            OpenConnection();
+            Execute($"CREATE TABLE IF NOT EXISTS {Table} (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value)");
+            Execute("PRAGMA journal_mode=WAL");
+            Execute("PRAGMA synchronous=NORMAL");
+            PrepareCommands();
+            _readOnly = false;
+            _clearAll = false;
+            foreach (var kv in _map) _dirty.Add(kv.Key);
+            WritePending();
+        }
+        catch (SqliteException e)
+        {
+            CloseConnection();
+            throw new IOException($"The progress store {path} is damaged ({reason}) and a fresh one cannot be written: {e.Message}", e);
+        }
+        Log.Warn($"The progress store {path} is damaged ({reason}); moved it aside to {target} and wrote the {_map.Count} keys the game holds into a fresh one.");
+    }
+
+    private void WritePending()
+    {
         using (var tx = _conn.BeginTransaction(deferred: false))
         {
             _upsert.Transaction = tx;
@@ -393,6 +526,8 @@ public sealed class SqliteProgressStore : IProgressStore
         CloseConnection();
         _lock?.Dispose();
         _lock = null;
+        _folderLock?.Dispose();
+        _folderLock = null;
     }
 
     private void CloseConnection()

@@ -80,7 +80,8 @@ public static class SystemInfo
         string existing = null;
         try
         {
-            if (File.Exists(file)) existing = File.ReadAllText(file).Trim();
+            // Read without blocking and with a cap: a FIFO or a device in its place must not stall the start.
+            if (File.Exists(file)) existing = SafeFile.ReadSmallText(file, 256).Trim();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -93,9 +94,13 @@ public static class SystemInfo
         try
         {
             Directory.CreateDirectory(dataDir);
-            // Written beside and moved over, so a crash never leaves half an id behind.
+            // Written beside and moved over, so a crash never leaves half an id behind. The temporary file is
+            // made with O_EXCL (CreateNew), which never follows a link: whatever is left under its name, a link
+            // included, is removed first instead of written through.
             string temp = file + ".tmp";
-            File.WriteAllText(temp, id + "\n");
+            File.Delete(temp);
+            using (var f = new FileStream(temp, FileMode.CreateNew, FileAccess.Write))
+                f.Write(System.Text.Encoding.ASCII.GetBytes(id + "\n"));
             File.Move(temp, file, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

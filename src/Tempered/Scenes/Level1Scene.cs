@@ -59,6 +59,9 @@ public static class Level1Scene
         BuildEffects(root.transform, player, ai);
 
         BuildScreen(stage, bars, stepper, ai);
+        // The tap-to-start hint, money, combo display and the win and fail panels, over the in-fight panel;
+        // a loss switches from the fight camera to the loss camera.
+        DuelResultsUi.Build(stage.canvas.transform, stage.gamePanel, stage.fightCamera, stage.lossCamera, player, ai);
         return stage;
     }
 
@@ -69,7 +72,7 @@ public static class Level1Scene
         stage.fightCamera.AddComponent<CameraNoise>();
         shake.virtualCamera = stage.fightCamera;
 
-        stage.lossCamera = Camera(parent, "LossCamera", new Vector3(-0.4f, 0.9f, -3.6f), new Vector3(12f, -12f, 0f), 44f, 0);
+        stage.lossCamera = Camera(parent, "LossCamera", new Vector3(0.1f, 1.25f, -5.2f), new Vector3(4f, 0f, 0f), 54f, 0);
         stage.lossCamera.SetActive(false);
 
         // Staging shots for trailers and screenshots, stepped through with A … H.
@@ -264,9 +267,5 @@ public static class Level1Scene
         var vs = Node(t, "VS", UiRect.Square(540, 1775, 96));
         AddImage(vs, Ember, Icons.Circle());
         Label(vs.transform, "Label", "VS", new UiRect(0, 0, 96, 96), TextSize.Small, TextOnDark);
-
-        // ---- The fight's result screens go here, on this canvas: the tap-to-start hint, the money and combo
-        // displays, and the win and fail panels over the in-fight panel (they switch stage.fightCamera for
-        // stage.lossCamera when the player falls).
     }
 }

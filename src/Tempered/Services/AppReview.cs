@@ -20,7 +20,12 @@ public sealed class AppReview : Component
         DontDestroyOnLoad(gameObject);
     }
 
-    protected override void Start() => _reviewManager ??= serviceFactory();
+    // The copy that every reload of the first scene brings still gets its Start before it is gone; a sheet
+    // made for it would outlive it, one more with every return to the forge.
+    protected override void Start()
+    {
+        if (instance == this) _reviewManager ??= serviceFactory();
+    }
 
     /// <summary>Returns at once; the first call of an install starts the review request.</summary>
     public void CallReview()

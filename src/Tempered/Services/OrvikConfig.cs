@@ -23,6 +23,9 @@ public sealed class OrvikConfig
     /// </summary>
     public static string overridePath;
 
+    /// <summary>A configuration is a few kilobytes; a file far larger (or endless, like a device) is none.</summary>
+    public const int MaxOverrideBytes = 1024 * 1024;
+
     // ---- A/B test -----------------------------------------------------------------------------------
     /// <summary>Version tag of the A/B test; prefixes every sample name ("1-Shop").</summary>
     public int ABVersion = 1;
@@ -88,7 +91,8 @@ public sealed class OrvikConfig
         if (!string.IsNullOrEmpty(overridePath))
         {
             source = overridePath;
-            try { text = File.ReadAllText(overridePath); }
+            // A path given by hand may name a FIFO (which would block the start) or a device (read for ever).
+            try { text = SafeFile.ReadSmallText(overridePath, MaxOverrideBytes); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 Log.Warn($"[Zendal][CONFIG] {overridePath} cannot be read ({e.Message}); the services run unconfigured");

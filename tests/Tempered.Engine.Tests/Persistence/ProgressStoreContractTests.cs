@@ -123,9 +123,32 @@ public sealed class ProgressStoreContractTests
 
     public static readonly float[] Floats =
     {
-        0f, 0.1f, 1f / 3f, -2.5e-7f, float.Epsilon, float.MaxValue, float.MinValue, 16_777_217f, 3.4028e38f,
-        float.PositiveInfinity, float.NegativeInfinity, BitConverter.Int32BitsToSingle(0x3F800001),
+        0f, -0f, 0.1f, 1f / 3f, -2.5e-7f, float.Epsilon, float.MaxValue, float.MinValue, 16_777_217f, 3.4028e38f,
+        BitConverter.Int32BitsToSingle(0x3F800001),
     };
+
+    public static IEnumerable<object[]> KindsByNonFinite()
+    {
+        foreach (var k in new[] { "memory", "sqlite", "sqlite-reopened" })
+            foreach (var bits in new[] { BitConverter.SingleToInt32Bits(float.NaN), unchecked((int)0xFFC00001), 0x7F800000, unchecked((int)0xFF800000) })
+                yield return new object[] { k, bits };
+    }
+
+    // NaN in either sign and payload, and both infinities: a stored one would otherwise poison every sum
+    // and comparison it enters, for good.
+    [Theory, MemberData(nameof(KindsByNonFinite))]
+    public void ANonFiniteFloatIsUnreadableAndReadsAsTheDefault(string kind, int bits)
+    {
+        using var h = new Harness(kind);
+        h.store.SetFloat("stamina", BitConverter.Int32BitsToSingle(bits));
+        Assert.Equal(0f, h.store.GetFloat("stamina"));
+        Assert.Equal(0.25f, h.store.GetFloat("stamina", 0.25f));
+        var s = h.Settle();
+        Assert.True(s.HasKey("stamina"), "the value is kept as written; only reading it gives the default");
+        Assert.Equal(0.25f, s.GetFloat("stamina", 0.25f));
+        s.SetFloat("stamina", 0.5f);
+        Assert.Equal(0.5f, h.Settle().GetFloat("stamina", 0.25f));
+    }
 
     public static readonly string[] Strings =
     {

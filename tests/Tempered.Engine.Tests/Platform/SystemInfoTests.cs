@@ -20,6 +20,33 @@ public sealed class SystemInfoTests
     }
 
     [Theory]
+    [InlineData("device-id.tmp")]
+    [InlineData("device-id")]
+    public void ALinkInTheDataFolderIsReplacedNotWrittenThrough(string name)
+    {
+        using var dir = new TempDir("device");
+        string victim = dir["victim.txt"];
+        File.WriteAllText(victim, "someone else's file\n");
+        File.CreateSymbolicLink(dir[name], victim);
+
+        string id = SystemInfo.LoadOrCreateDeviceId(dir.path);
+
+        Assert.Equal("someone else's file\n", File.ReadAllText(victim));
+        Assert.Null(new FileInfo(dir["device-id"]).LinkTarget);
+        Assert.Equal(id, File.ReadAllText(dir["device-id"]).Trim());
+        Assert.False(File.Exists(dir["device-id.tmp"]));
+    }
+
+    [Fact]
+    public void AFifoInPlaceOfTheDeviceIdIsReplacedWithoutWaitingOnIt()
+    {
+        using var dir = new TempDir("device");
+        StoreFolderTests.MakeFifo(dir["device-id"]);
+        string id = StoreFolderTests.WithoutHanging(() => SystemInfo.LoadOrCreateDeviceId(dir.path));
+        Assert.Equal(id, File.ReadAllText(dir["device-id"]).Trim());
+    }
+
+    [Theory]
     [InlineData("", false)]
     [InlineData("   \n", false)]
     [InlineData("not a device id", true)]

@@ -106,8 +106,10 @@ public class PlayerFighterTests : FightTest
         Assert.Equal(0f, Bars.AIHealthSlider.value);
         TapNow();
         Assert.False(Player.anim.IsPlaying(FighterClips.SwordHit1) || Player.anim.IsPlaying(FighterClips.SwordHit3));
-        // Until the result screens exist, a decided fight goes back to the forge after a pause.
-        Assert.True(game.RunUntil(() => game.ActiveScene.buildIndex == 0, 4f));
+        // The opponent's fall starts the win sequence: its panel follows two real seconds later.
+        Assert.True(store.GetInt("levelCounter") == 1 && !DuelUIManager.instance.Winpanel.activeSelf);
+        Assert.True(game.RunUntil(() => DuelUIManager.instance.Winpanel.activeSelf, 2.1f));
+        Assert.Equal(2, store.GetInt("levelCounter"));
     }
 
     [Fact]

@@ -45,13 +45,13 @@ public class ReviewSheetTests : FightTest
     }
 
     [Fact]
-    public void Not_now_closes_the_sheet_and_the_fight_goes_on_to_the_forge()
+    public void Not_now_closes_the_sheet_and_the_fight_goes_on_to_its_result()
     {
         WinFight();
         Assert.True(game.RunUntil(() => Sheet.showing, 2f));
         game.Click(GameObjectNamed("NotNow"));
         Assert.False(Sheet.showing);
         Assert.Contains(game.Log, l => l.text == "[Review] not now");
-        Assert.True(game.RunUntil(() => game.ActiveScene.buildIndex == 0, 4f));
+        Assert.True(game.RunUntil(() => DuelUIManager.instance.Winpanel.activeSelf, 4f));
     }
 }

@@ -84,6 +84,21 @@ public class FruitSlicingTests : SlicingRunTest
         game.Step("it stays hidden after a restart", () => Assert.False(BladeSolo.instance.swipeTutorial.activeSelf));
     }
 
+    [Theory]
+    [InlineData(int.MaxValue - 10, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    [InlineData(int.MaxValue - 11, int.MaxValue - 1)]
+    public void A_cut_pays_up_to_the_largest_balance(int before, int after)
+    {
+        store.SetInt("money", before);
+        store.SetInt("increaseMoney", 3);
+        Input.howmuchThePlayerWillEarnWhenHit = 2;
+        var fruit = MakeFruit(FruitKind.Plum, new Vector3(0, 10, 0));
+        fruit.fruitMoney = 5;
+        InvokeContact(fruit, Blade.GetComponent<Collider2D>());
+        Assert.Equal(after, store.GetInt("money"));
+    }
+
     [Fact]
     public void A_cut_pays_stored_money_plus_income_plus_scene_bonus_plus_fruit_money()
     {

@@ -153,6 +153,41 @@ public class ServiceDataTests : ServiceTest
         Assert.NotNull(Hub.analyticsManager.GetSession());
     }
 
+    [Theory]
+    [InlineData("fifo", "not a regular file")]
+    [InlineData("/dev/zero", "larger than 1024 KiB")]
+    [InlineData("too large", "larger than 1024 KiB")]
+    public async Task A_configuration_path_that_names_no_small_regular_file_is_refused_without_waiting_on_it(string kind, string why)
+    {
+        string dir = Directory.CreateTempSubdirectory("tempered-config-").FullName;
+        try
+        {
+            string file = Path.Combine(dir, "services.json");
+            if (kind == "fifo")
+            {
+                using var mk = System.Diagnostics.Process.Start("mkfifo", new[] { file })!;
+                mk.WaitForExit();
+                Assert.Equal(0, mk.ExitCode);
+            }
+            else if (kind == "/dev/zero") File.CreateSymbolicLink(file, "/dev/zero");
+            else File.WriteAllText(file, "{ \"urlProd\": \"https://example.org/v\"" + new string(' ', OrvikConfig.MaxOverrideBytes) + "}");
+            OrvikConfig.overridePath = file;
+            var warnings = new List<string>();
+            Action<LogLine> sink = l => { if (l.level == LogLevel.Warning) lock (warnings) warnings.Add(l.text); };
+            Log.AddSink(sink);
+            try
+            {
+                var load = Task.Run(OrvikConfig.Load);
+                Assert.True(await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(20))) == load, "reading the configuration blocked");
+                Assert.Equal("", (await load).urlProd);
+            }
+            finally { Log.RemoveSink(sink); }
+            var warning = Assert.Single(warnings, w => w.Contains(file, StringComparison.Ordinal));
+            Assert.Contains(why, warning);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Fact]
     public void The_shipped_configuration_reads_with_keys_units_and_a_server_base_ending_in_v()
     {

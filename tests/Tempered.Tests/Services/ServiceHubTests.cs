@@ -27,15 +27,22 @@ public class ServiceHubTests : GameTest
     {
         var hub = Hub;
         var review = AppReview.instance;
-        game.LoadScene(0);
-        game.Step(2);
+        for (int i = 0; i < 3; i++)
+        {
+            game.LoadScene(0);
+            game.Step(2);
+        }
         Assert.Same(hub, Hub);
         Assert.Same(review, AppReview.instance);
-        int hubs = 0;
+        int hubs = 0, sheets = 0;
         foreach (var s in game.World.AllScenes())
             foreach (var root in s.rootObjects)
+            {
                 if (root.GetComponent<OrvikManager>() != null) hubs++;
+                if (root.GetComponent<RatingSheet>() != null) sheets++;
+            }
         Assert.Equal(1, hubs);
+        Assert.Equal(1, sheets); // the rating sheet outlives loads too, and must not pile up
         Assert.NotNull(Hub.settingManager.soundbutton);
     }
 

@@ -7,7 +7,7 @@ namespace Tempered.Game.Duel;
 /// 0.5 to 3 s while it has stamina, regenerates between strikes, and turns a strike that would empty the
 /// player's bar into its finishing move; 1.3 s later the player falls.
 /// </summary>
-public sealed class AIController : Component
+public sealed class AIController : Component, IOpponentAward
 {
     public static AIController instance;
 
@@ -159,7 +159,8 @@ public sealed class AIController : Component
     /// <summary>The player falls, 1.3 s after the opponent's finishing blow.</summary>
     public void delayKillAI()
     {
-        EndFightForNow();
+        var results = DuelUIManager.instance;
+        if (results != null) StartRoutine(results.Fail());
         var player = Player;
         if (player != null && player.anim != null) player.anim.CrossFadeQueued(FighterClips.Defeat, 0f, QueueMode.PlayNow);
         FighterClips.PlayRandom(sound, hitClips);
@@ -183,11 +184,8 @@ public sealed class AIController : Component
         }
     }
 
-    /// <summary>
-    /// What follows the player's fall until the fight has its result screens: back to the forge after a
-    /// short pause, so the game never dead-ends here.
-    /// </summary>
-    private void EndFightForNow() => StartRoutine(FightExit.BackToForge());
+    int IOpponentAward.moneyAwardMin => moneyAwardMin;
+    int IOpponentAward.moneyAwardMax => moneyAwardMax;
 
     protected override void OnDestroy()
     {

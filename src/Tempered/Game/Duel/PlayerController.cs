@@ -9,7 +9,7 @@ namespace Tempered.Game.Duel;
 /// health. An attack that would empty the opponent's bar becomes the finishing move, and 1.3 s later the
 /// opponent falls. Quick taps build a combo; running out of stamina tires the fighter for 2 s.
 /// </summary>
-public sealed class PlayerController : Component
+public sealed class PlayerController : Component, IPlayerFighter
 {
     public static PlayerController instance;
 
@@ -232,7 +232,8 @@ public sealed class PlayerController : Component
     public void delayKillAI()
     {
         if (AppReview.instance != null) AppReview.instance.CallReview();
-        EndFightForNow();
+        var results = DuelUIManager.instance;
+        if (results != null) StartRoutine(results.Win());
         var ai = Opponent;
         if (ai != null && ai.anim != null) ai.anim.CrossFadeQueued(FighterClips.Defeat, 0.1f, QueueMode.PlayNow);
         FighterClips.PlayRandom(sound, hitClips);
@@ -244,14 +245,19 @@ public sealed class PlayerController : Component
 
     public void Tired() => tired = false;
 
-    /// <summary>
-    /// What follows the opponent's fall until the fight has its result screens: back to the forge after a
-    /// short pause, so the game never dead-ends here.
-    /// </summary>
-    private void EndFightForNow() => StartRoutine(FightExit.BackToForge());
+    /// <summary>Fires one of the combo display's animator triggers.</summary>
+    private static void FireComboTrigger(string trigger)
+    {
+        var results = DuelUIManager.instance;
+        if (results != null && results.comboAnim != null) results.comboAnim.SetTrigger(trigger);
+    }
 
-    /// <summary>The combo display's animator triggers; the fight has no combo display yet, so nothing listens.</summary>
-    private void FireComboTrigger(string trigger) { }
+    // What the fight's screen reads.
+    bool IPlayerFighter.DuelStarted => DuelStarted;
+    int IPlayerFighter.comboCount => comboCount;
+    bool IPlayerFighter.hitcombo => hitcombo;
+    bool IPlayerFighter.playerWin => playerWin;
+    bool IPlayerFighter.aiWin => aiWin;
 
     protected override void OnDestroy()
     {

@@ -103,7 +103,7 @@ public sealed class GameManager : Component
         var stamina = StaminaController.instance;
         if (stamina != null) stamina.StaminaDecreaseAmount = HitCost(Prefs.GetFloat(StoreKeys.StaminaDecreaseAmount));
 
-        if (Input.GetKey(Key.Space)) Prefs.SetInt(StoreKeys.Money, Prefs.GetInt(StoreKeys.Money) + 100);
+        if (Input.GetKey(Key.Space)) Wallet.Earn(100);
     }
 
     /// <summary>Stamina a hit costs for a stored saving: 0.2 − saving, or 0.01 once the saving passes 0.2.</summary>
@@ -126,7 +126,7 @@ public sealed class GameManager : Component
     public bool EnoughMoneyforStrength() => money >= strengthMoney;
     public bool EnoughMoneyforStamina() => money >= staminaMoney;
 
-    public void IncreaseMoney() => Prefs.SetInt(StoreKeys.Money, Prefs.GetInt(StoreKeys.Money) + increaseMoney);
+    public void IncreaseMoney() => Wallet.Earn(increaseMoney);
 
     /// <summary>Buys a level of <paramref name="t"/> with money: pays the price and raises the next price.</summary>
     public void Buy(UpgradeTrack t)

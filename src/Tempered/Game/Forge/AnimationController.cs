@@ -171,7 +171,7 @@ public sealed class AnimationController : Component
     {
         stamina.slider.value -= cost;
         gm.TopLevelSliderValIncrease();
-        Prefs.SetInt(StoreKeys.Money, Prefs.GetInt(StoreKeys.Money) + gm.increaseMoney);
+        Wallet.Earn(gm.increaseMoney);
     }
 
     private static void ShakeCamera() => CameraShaker.ShakeForBlow();

@@ -94,7 +94,7 @@ public sealed class FruitModel : Component
         var input = InputController.instance;
         if (input != null && input.inRace) return;
         int bonus = input != null ? input.howmuchThePlayerWillEarnWhenHit : 0;
-        Prefs.SetInt(StoreKeys.Money, Prefs.GetInt(StoreKeys.Money) + Prefs.GetInt(StoreKeys.IncreaseMoney) + bonus + fruitMoney);
+        Wallet.Earn(Prefs.GetInt(StoreKeys.IncreaseMoney) + bonus + fruitMoney);
     }
 
     /// <summary>The cut: the fruit swells, time halves, the sliced copy appears along the last drag, then all resets.</summary>
