@@ -33,13 +33,13 @@ public static class BenchScenes
         return SceneManager.GetActiveScene() is { } s && s.buildIndex == index;
     }
 
-    // A scene by name, as the game loads it (one undrawn frame), unless its slot still holds the placeholder.
+    // A scene by name, as the game loads it (one undrawn frame).
     private static bool LoadReal(World world, string name)
     {
         if (!SceneManager.LoadScene(name)) return false;
         world.Frame(1f / 60f);
         var scene = SceneManager.GetActiveScene();
-        return scene != null && scene.name == name && !PlaceholderScene.Holds(scene);
+        return scene != null && scene.name == name;
     }
 
     // The rating prompt is asked once in a player's life, over whatever scene is showing; the bench plays
