@@ -20,6 +20,8 @@ public static class ContentWarmup
         () => { ForgeScenery.PrepareMeshes(); for (int s = 0; s < HammerModels.StageCount; s++) HammerModels.GrowthMesh(s); },
         () => { for (int t = 0; t < SwordModels.TierCount; t += 2) SwordModels.PrepareMeshes(t); },
         () => { for (int t = 1; t < SwordModels.TierCount; t += 2) SwordModels.PrepareMeshes(t); },
+        // Not content, but the same on every start and as pure: the session upload's serializer and HTTP stack.
+        () => { Services.AnalyticsManager.WarmUp(); Services.RequestManager.WarmUp(); },
     };
 
     /// <summary>Starts the warm-up; returns at once. A failing job only means that content is made later, when asked.</summary>

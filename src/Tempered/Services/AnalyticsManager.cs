@@ -206,6 +206,19 @@ public sealed class AnalyticsManager : BaseManager
 
     public static string ToJson(AppData app) => JsonSerializer.Serialize(app, JsonOptions);
 
+    /// <summary>
+    /// Builds the serializer's picture of the session document (every type in it) on the calling thread, so
+    /// the upload at quit does not pay for it; a worker thread at start-up calls this. Touches no game state.
+    /// </summary>
+    public static void WarmUp()
+    {
+        var session = new SessionData { relay_attribution = new RelayAttribution() };
+        session.events["warm"] = 1;
+        session.games.Add(new GameData());
+        session.ads_interstitial.Add(new AdData());
+        ToJson(new AppData { session = session });
+    }
+
     private void DebugSession()
     {
         if (SHOW_DEBUG && _appData != null) Log.Info("DebugSession " + JsonSerializer.Serialize(_appData.session, JsonOptions));

@@ -258,6 +258,23 @@ public class AnalyticsSessionTests : ServiceTest
     }
 
     [Fact]
+    public void The_start_up_warm_up_answers_itself_and_the_quit_upload_still_reaches_the_server()
+    {
+        // Its own loopback exchange answered, its refused one failed: the stack really ran both ways.
+        Assert.True(RequestManager.WarmUp());
+        AnalyticsManager.WarmUp();
+        BootAgainst();
+        Hub.OnGameStarted(3);
+        game.World.ApplicationQuit();
+        var request = Assert.Single(_server.received);
+        Assert.Equal("/v6/analytics/session", request.path);
+        var doc = JsonDocument.Parse(request.body).RootElement;
+        Assert.Equal(3, doc.GetProperty("session").GetProperty("games")[0].GetProperty("level").GetInt32());
+        Assert.False(doc.GetProperty("session").GetProperty("events").TryGetProperty("warm", out _));
+        Assert.Equal(0, Requests.pendingCount);
+    }
+
+    [Fact]
     public void Quitting_against_a_hanging_server_gives_up_after_a_short_wait()
     {
         BootAgainst(LoopbackServer.Reply.Hang);
