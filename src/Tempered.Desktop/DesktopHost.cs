@@ -71,6 +71,7 @@ public sealed class DesktopHost
         Log.Info(_paths.settingsFile != null ? $"config: {_paths.settingsFile}" : "config: none (no home folder and no XDG_CONFIG_HOME); using the default settings");
         Tempered.Content.DiskCache.folder = ContentCacheFolder.FromEnvironment();
         Log.Info($"cache: {Tempered.Content.DiskCache.folder}");
+        if (!_o.bare) Log.Info(StartupJitProfile.note);
         // The attribution and analytics journals sit beside the log.
         Tempered.Services.EventJournal.folder = _paths.stateDir;
         if (_o.servicesConfig != null)

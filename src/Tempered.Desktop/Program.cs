@@ -19,6 +19,8 @@ public static class Program
         if (o.version) { Console.WriteLine(CommandLine.VersionText); return 0; }
         if (o.writeIcons != null) return AppIcon.WriteThemeIcons(o.writeIcons, Console.Error) ? 0 : 1;
 
+        // The yardstick window is left as a bare program would be.
+        if (!o.bare) StartupJitProfile.Start(StartupJitProfile.DefaultFolder());
         // Taken before anything slow, so a signal during start-up is obeyed on the first frame.
         using var signals = new QuitSignals();
 
