@@ -19,8 +19,6 @@ public static class Program
         if (o.version) { Console.WriteLine(CommandLine.VersionText); return 0; }
         if (o.writeIcons != null) return AppIcon.WriteThemeIcons(o.writeIcons, Console.Error) ? 0 : 1;
 
-        // The yardstick window is left as a bare program would be.
-        if (!o.bare) StartupJitProfile.Start(StartupJitProfile.DefaultFolder());
         // Taken before anything slow, so a signal during start-up is obeyed on the first frame.
         using var signals = new QuitSignals();
 
@@ -36,6 +34,8 @@ public static class Program
             Console.Error.WriteLine($"tempered: {problem}");
             return 1;
         }
+        // Once there is somewhere to write and before the slow parts; the yardstick window goes without.
+        if (!o.bare) StartupJitProfile.Start(StartupJitProfile.DefaultFolder());
         return DesktopHost.Run(o, paths, display, signals);
     }
 }

@@ -7,7 +7,7 @@ namespace Tempered.Desktop;
 /// that ahead-of-time code cannot hold), kept beside the content cache. The next start compiles them on
 /// background threads ahead of the main thread, which then finds them ready. The runtime checks the record
 /// against the assemblies it was made with and ignores what no longer matches, and rewrites it at exit;
-/// a folder or record that is a link is not used, so the exit never writes through one.
+/// a folder or record that is a link (or a relative folder) is not used, so the exit never writes through one.
 /// </summary>
 public static class StartupJitProfile
 {
@@ -23,6 +23,7 @@ public static class StartupJitProfile
     public static string PrepareFolder(string folder, out string why)
     {
         why = null;
+        if (!Path.IsPathFullyQualified(folder)) { why = $"{folder} is not a full path"; return null; }
         try
         {
             Directory.CreateDirectory(folder);

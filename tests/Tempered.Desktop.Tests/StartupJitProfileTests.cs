@@ -8,7 +8,7 @@ public sealed class StartupJitProfileTests : IDisposable
 
     public void Dispose() => Directory.Delete(_root, recursive: true);
 
-    public enum Setup { Missing, Existing, WithRecord, FolderIsLink, RecordIsLink, RecordIsFolder, FileInFolderPlace }
+    public enum Setup { Missing, Existing, WithRecord, FolderIsLink, RecordIsLink, RecordIsFolder, FileInFolderPlace, Relative }
 
     private string Arrange(Setup setup)
     {
@@ -23,6 +23,7 @@ public sealed class StartupJitProfileTests : IDisposable
             case Setup.RecordIsLink: Directory.CreateDirectory(folder); File.CreateSymbolicLink(record, Path.Combine(elsewhere, "victim")); break;
             case Setup.RecordIsFolder: Directory.CreateDirectory(record); break;
             case Setup.FileInFolderPlace: File.WriteAllText(folder, "not a folder"); break;
+            case Setup.Relative: return "relative-cache/startup";
         }
         return folder;
     }
@@ -35,6 +36,7 @@ public sealed class StartupJitProfileTests : IDisposable
     [InlineData(Setup.RecordIsLink, false)]
     [InlineData(Setup.RecordIsFolder, false)]
     [InlineData(Setup.FileInFolderPlace, false)]
+    [InlineData(Setup.Relative, false)]
     public void The_record_is_kept_only_in_a_real_folder_of_its_own_and_never_through_a_link(Setup setup, bool used)
     {
         string folder = Arrange(setup);
@@ -49,6 +51,7 @@ public sealed class StartupJitProfileTests : IDisposable
         {
             Assert.Null(got);
             Assert.Contains(folder, why);
+            if (setup == Setup.Relative) Assert.False(Directory.Exists(folder));
         }
         // Whatever the case, nothing was written where a link points.
         Assert.False(File.Exists(Path.Combine(_root, "elsewhere", "victim")));
