@@ -139,64 +139,24 @@ public sealed class RequestManager : BaseManager
     }
 
     /// <summary>
-    /// Runs the HTTP stack once end to end inside this process, so that the first real request (often the
-    /// session upload at quit, against a collector that may not be listening) does not pay for loading and
-    /// compiling it: one POST answered by a loopback listener of our own, then one POST refused by a bound
-    /// port that never listens. Nothing leaves the machine and no game state is touched; a worker thread at
-    /// start-up calls this. Returns whether both went as expected.
+    /// Runs the HTTP stack once inside this process, so that the first real request (often the session
+    /// upload at quit, against a collector that may not be listening) does not pay for loading and
+    /// compiling it: one POST to a loopback port that is bound but never listens, so the connection is
+    /// refused at once. No socket listens and nothing leaves the machine; no game state is touched. A worker
+    /// thread at start-up calls this. Returns whether the stack ran to its refusal.
     /// </summary>
     public static bool WarmUp()
     {
-        var deadline = TimeSpan.FromSeconds(2);
-        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
-        var answer = AnswerOnce(listener);
-        var answered = Exchange(() => WarmUpPost(port), deadline).GetAwaiter().GetResult();
-        answer.Wait(deadline);
-
-        // Bound but not listening: the connection is refused here, and the port stays ours meanwhile.
+        // Bound but not listening: the port stays ours meanwhile, so no other program can answer on it.
         using var closed = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork,
             System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
         closed.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
-        int refusedPort = ((System.Net.IPEndPoint)closed.LocalEndPoint!).Port;
-        var refused = Exchange(() => WarmUpPost(refusedPort), deadline).GetAwaiter().GetResult();
-        return answered.error == null && refused.error != null;
-    }
-
-    private static HttpRequestMessage WarmUpPost(int port)
-    {
+        int port = ((System.Net.IPEndPoint)closed.LocalEndPoint!).Port;
         var content = new ByteArrayContent(Encoding.UTF8.GetBytes("{}"));
         content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
-        return new HttpRequestMessage(HttpMethod.Post, $"http://127.0.0.1:{port}/warm-up") { Content = content };
-    }
-
-    // Reads one request's head and body and answers 200 with an empty body, closing the connection.
-    private static async Task AnswerOnce(System.Net.Sockets.TcpListener listener)
-    {
-        using var client = await listener.AcceptTcpClientAsync().ConfigureAwait(false);
-        var stream = client.GetStream();
-        var buffer = new byte[4096];
-        int total = 0;
-        while (total < buffer.Length)
-        {
-            int read = await stream.ReadAsync(buffer.AsMemory(total)).ConfigureAwait(false);
-            if (read == 0) break;
-            total += read;
-            string text = Encoding.ASCII.GetString(buffer, 0, total);
-            int head = text.IndexOf("\r\n\r\n", StringComparison.Ordinal);
-            if (head >= 0 && total >= head + 4 + BodyLength(text[..head])) break;
-        }
-        var reply = Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: 0\r\nConnection: close\r\n\r\n");
-        await stream.WriteAsync(reply).ConfigureAwait(false);
-    }
-
-    private static int BodyLength(string head)
-    {
-        foreach (var line in head.Split("\r\n"))
-            if (line.StartsWith("Content-Length:", StringComparison.OrdinalIgnoreCase)
-                && int.TryParse(line.AsSpan(15).Trim(), out int n)) return n;
-        return 0;
+        var refused = Exchange(() => new HttpRequestMessage(HttpMethod.Post, $"http://127.0.0.1:{port}/warm-up") { Content = content },
+            TimeSpan.FromSeconds(2)).GetAwaiter().GetResult();
+        return refused.error != null;
     }
 
     protected override void Update() => Poll();

@@ -258,9 +258,9 @@ public class AnalyticsSessionTests : ServiceTest
     }
 
     [Fact]
-    public void The_start_up_warm_up_answers_itself_and_the_quit_upload_still_reaches_the_server()
+    public void The_start_up_warm_up_runs_the_stack_to_its_refusal_and_the_quit_upload_still_reaches_the_server()
     {
-        // Its own loopback exchange answered, its refused one failed: the stack really ran both ways.
+        // The refused exchange failed as it must: the stack really ran, and no listener was needed for it.
         Assert.True(RequestManager.WarmUp());
         AnalyticsManager.WarmUp();
         BootAgainst();
