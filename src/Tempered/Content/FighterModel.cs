@@ -25,10 +25,11 @@ public static class FighterModel
     /// <summary>Sword-arm angle (about X) at rest: the sword held up, en garde.</summary>
     public const float GuardAngle = -70f;
 
-    public static readonly Color PlayerShirt = Color.Hex("#4C5A63");
-    public static readonly Color PlayerHair = Color.Hex("#9A4F25");
-    public static readonly Color PlayerTrousers = Color.Hex("#3E332D");
-    private static readonly Color Boot = Color.Hex("#2B211C");
+    // The player fights as the smith of the forge, so he wears the smith's colours.
+    public static readonly Color PlayerShirt = SmithModel.Shirt;
+    public static readonly Color PlayerHair = SmithModel.Beard;
+    public static readonly Color PlayerTrousers = SmithModel.Trousers;
+    private static readonly Color Boot = SmithModel.Boots;
     private static readonly Color Belt = Palette.Leather;
 
     private static readonly Vector3 ChestAt = new(0f, 0.5f, 0f);
