@@ -251,8 +251,10 @@ public sealed unsafe class SceneRenderer : IDisposable
                 break;
         }
         var material = _lit.SetMaterial(tint, emission, flat, unlit);
-        triangles += entry.parts[s].mesh.TriangleCount;
-        Raylib.DrawMesh(entry.parts[s].mesh, material, Matrix4x4.Transpose(world));
+        // Unlit materials have no light to keep faceted; the shared copy is the smaller.
+        var mesh = _meshes.Variant(entry, s, faceted: flat && !unlit && _lit.valid);
+        triangles += mesh.TriangleCount;
+        Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(world));
         drawCalls++;
     }
 
