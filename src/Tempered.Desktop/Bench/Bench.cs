@@ -22,7 +22,7 @@ public sealed class Bench
 
     private readonly World _world;
     private readonly GameFrame _gameFrame;
-    private readonly Func<(int drawCalls, int triangles)> _drawn;
+    private readonly Func<(int drawCalls, int triangles, bool covered)> _drawn;
     private readonly BareWindow _bare;
     private readonly FragmentCounter _fragments;
     private readonly int _frames, _warmup, _rounds;
@@ -30,7 +30,8 @@ public sealed class Bench
     private readonly string _screenshot;
     private static readonly CultureInfo Ci = CultureInfo.InvariantCulture;
 
-    public Bench(World world, GameFrame gameFrame, Func<(int, int)> drawn, BareWindow bare, FragmentCounter fragments,
+    /// <param name="drawn">What the last frame drew: 3D draw calls and triangles, and whether a full-screen cover hid the world.</param>
+    public Bench(World world, GameFrame gameFrame, Func<(int, int, bool)> drawn, BareWindow bare, FragmentCounter fragments,
         int frames, int warmup, int rounds, (int width, int height) window, string screenshot = null)
     {
         _screenshot = screenshot;
@@ -90,16 +91,32 @@ public sealed class Bench
         _world.input.ReleaseAll();
         _world.Frame(1f / 60f);
         if (!s.enter(_world)) { pass.skipped = true; return pass; }
+        var scene = SceneManager.GetActiveScene();
+        string sceneName = scene != null ? scene.name : null;
         var skip = new BenchPass(s.name, _warmup);
         for (int i = 1; i <= _warmup; i++) Step(s, i, skip);
         long cutsBefore = Cuts();
         pass.Start();
-        for (int i = 1; i <= _frames; i++) Step(s, _warmup + i, pass, i == _frames ? ShotFor(s) : null);
+        for (int i = 1; i <= _frames; i++)
+        {
+            Step(s, _warmup + i, pass, i == _frames ? ShotFor(s) : null);
+            pass.Shown(ShownInstead(s, sceneName));
+        }
         pass.Stop();
         pass.cuts = Cuts() - cutsBefore;
-        (pass.drawCalls, pass.triangles) = _drawn();
+        (pass.drawCalls, pass.triangles, _) = _drawn();
         _world.input.ReleaseAll();
         return pass;
+    }
+
+    // What the frame showed instead of its scene under way, or null when it was the scene's own.
+    private string ShownInstead(BenchScenario s, string sceneName)
+    {
+        var (drawCalls, _, covered) = _drawn();
+        if (covered) return "a full-screen cover";
+        var instead = s.Check(_world, sceneName);
+        if (instead != null) return instead;
+        return drawCalls == 0 ? "none of the scene's objects" : null;
     }
 
     private void Step(BenchScenario s, int frame, BenchPass into, string screenshot = null)
@@ -131,6 +148,10 @@ public sealed class Bench
         }
         Console.WriteLine(string.Format(Ci, "bench: scene '{0}', {1} frames measured after {2} warm-up, window {3}x{4}, {5} draw calls, {6} triangles",
             p.name, p.frame.count, _warmup, _window.width, _window.height, p.drawCalls, p.triangles));
+        if (p.frame.count > 0)
+            Console.WriteLine(p.framesNotOwn == 0
+                ? $"bench: every measured frame showed the scene under way"
+                : $"bench: WARNING: {p.framesNotOwn} of {p.frame.count} measured frames did not show the scene under way ({p.DescribeNotOwn()}); its figures are not the scene's");
         Console.WriteLine(Line("frame", p.frame));
         Console.WriteLine(Line("logic", p.logic));
         Console.WriteLine(Line("draw", p.draw));
@@ -169,11 +190,17 @@ public sealed class Bench
                 if (!double.IsNaN(game.fragmentsPerFrame)) frag.Add(game.fragmentsPerFrame / window);
             }
             Console.WriteLine(string.Format(Ci,
-                "bench: ratio '{0}': frame p50 {1:0.00} ms = {2:0.00}x the 30 lit cubes, {3:0.00}x the clear window; p99 {4:0.00}x the cubes; fragments {5}",
+                "bench: ratio '{0}': frame p50 {1:0.00} ms = {2:0.00}x the 30 lit cubes ({6}), {3:0.00}x the clear window; p99 {4:0.00}x the cubes ({7}); fragments {5}{8}",
                 rounds[0][c].name, Median(p50), Median(p50Cubes), Median(p50Clear), Median(p99Cubes),
-                frag.Count == 0 ? "not counted by this driver" : string.Format(Ci, "{0:0.00}x the window", Median(frag))));
+                frag.Count == 0 ? "not counted by this driver" : string.Format(Ci, "{0:0.00}x the window", Median(frag)),
+                Spread(p50Cubes), Spread(p99Cubes),
+                rounds.Any(r => r[c].framesNotOwn > 0) ? "; WARNING: some frames did not show the scene (see its passes)" : ""));
         }
     }
+
+    /// <summary>"lo–hi" over the rounds, or "one round".</summary>
+    public static string Spread(List<double> values) =>
+        values.Count < 2 ? "one round" : string.Format(Ci, "{0:0.00} to {1:0.00}", values.Min(), values.Max());
 
     public static double Median(List<double> values)
     {

@@ -15,6 +15,21 @@ public sealed class BenchPass
     public long cuts;
     public int drawCalls, triangles;
     public bool skipped;
+    private readonly Dictionary<string, int> _notOwn = new();
+
+    /// <summary>Measured frames that showed something other than the scene under way.</summary>
+    public int framesNotOwn { get; private set; }
+
+    /// <summary>Notes what a measured frame showed instead of its scene; null when it showed the scene.</summary>
+    public void Shown(string instead)
+    {
+        if (instead == null) return;
+        framesNotOwn++;
+        _notOwn[instead] = _notOwn.GetValueOrDefault(instead) + 1;
+    }
+
+    /// <summary>"the sponsored card: 120, another scene: 3".</summary>
+    public string DescribeNotOwn() => string.Join(", ", _notOwn.Select(kv => $"{kv.Key}: {kv.Value}"));
 
     public BenchPass(string name, int frames)
     {

@@ -52,6 +52,21 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public bool shaderValid => _lit.valid;
 
+    /// <summary>
+    /// Whether the first camera drawn clears the whole window with its colour, so the host need not clear
+    /// it first: the view fills the window (no bars, no shake) and the camera's viewport fills the view.
+    /// </summary>
+    public bool ClearsWholeWindow(World world, Letterbox view)
+    {
+        if (view.x != 0 || view.y != 0 || view.width != view.windowWidth || view.height != view.windowHeight) return false;
+        world.rendering.SortedCameras(_cameras);
+        if (_cameras.Count == 0) return false;
+        var first = _cameras[0];
+        if (Object.IsNull(first) || first.clearFlags != CameraClearFlags.SolidColor) return false;
+        var (x, y, w, h) = view.ViewportPixels(first.rect);
+        return x <= 0 && y <= 0 && x + w >= view.windowWidth && y + h >= view.windowHeight;
+    }
+
     public void Draw(World world, Letterbox view)
     {
         drawCalls = 0; triangles = 0;
