@@ -292,10 +292,11 @@ public sealed class DesktopHost
     {
         _fragments = new FragmentCounter();
         if (!_fragments.available) Log.Info("bench: this driver cannot count fragments");
-        using var bare = _o.benchBaseline ? new BareWindow() : null;
         var size = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        var bench = new Bench(_world, BenchFrame, () => (_covered ? 0 : _scene.drawCalls, _covered ? 0 : _scene.triangles, _covered), bare, _fragments,
-            _o.frames ?? DesktopOptions.DefaultBenchFrames, WarmupFrames, _o.benchRounds, size, _o.screenshot);
+        int frames = _o.frames ?? DesktopOptions.DefaultBenchFrames;
+        Func<(BenchPass, BenchPass, string)> bare = _o.benchBaseline ? () => BareWindowChild.Run(frames, WarmupFrames, size) : null;
+        var bench = new Bench(_world, BenchFrame, () => (_covered ? 0 : _scene.drawCalls, _covered ? 0 : _scene.triangles, _covered), bare,
+            frames, WarmupFrames, _o.benchRounds, size, _o.screenshot);
         var scenes = _o.demo || SceneManager.sceneCountInBuildSettings == 0 ? Tempered.Testing.BenchScenes.CurrentScene() : Tempered.Testing.BenchScenes.GameScenarios();
         if (_o.benchScene != null) scenes = scenes.Where(s => s.name == _o.benchScene).ToArray();
         bench.Run(scenes);
@@ -325,7 +326,7 @@ public sealed class DesktopHost
         for (int frame = 1; frame <= frames; frame++)
         {
             if (Raylib.WindowShouldClose() || _signals.received != null) break;
-            BareWindow.DrawClear();
+            Tempered.Bare.BareWindow.DrawClear();
             LogFirstFrame();
             drawn = frame;
         }

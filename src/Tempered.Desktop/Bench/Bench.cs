@@ -8,8 +8,8 @@ namespace Tempered.Desktop;
 
 /// <summary>
 /// --bench: rounds of scripted frames in every scene the game has, and with --bench-baseline the bare
-/// window (clear only, and 30 lit cubes) in the same window between them, so the game is always measured
-/// against a yardstick taken under the same load. Prints each pass, then the medians over the rounds of
+/// window (clear only, and 30 lit cubes: a plain raylib program run as a child process) before each round,
+/// so the game is always measured against a yardstick taken under the same load. Prints each pass, then the medians over the rounds of
 /// the per-round ratios game / bare window.
 /// </summary>
 public sealed class Bench
@@ -23,15 +23,14 @@ public sealed class Bench
     private readonly World _world;
     private readonly GameFrame _gameFrame;
     private readonly Func<(int drawCalls, int triangles, bool covered)> _drawn;
-    private readonly BareWindow _bare;
-    private readonly FragmentCounter _fragments;
+    private readonly Func<(BenchPass clear, BenchPass cubes, string error)> _bare;
     private readonly int _frames, _warmup, _rounds;
     private readonly (int width, int height) _window;
     private readonly string _screenshot;
     private static readonly CultureInfo Ci = CultureInfo.InvariantCulture;
 
     /// <param name="drawn">What the last frame drew: 3D draw calls and triangles, and whether a full-screen cover hid the world.</param>
-    public Bench(World world, GameFrame gameFrame, Func<(int, int, bool)> drawn, BareWindow bare, FragmentCounter fragments,
+    public Bench(World world, GameFrame gameFrame, Func<(int, int, bool)> drawn, Func<(BenchPass, BenchPass, string)> bare,
         int frames, int warmup, int rounds, (int width, int height) window, string screenshot = null)
     {
         _screenshot = screenshot;
@@ -39,7 +38,6 @@ public sealed class Bench
         _gameFrame = gameFrame;
         _drawn = drawn;
         _bare = bare;
-        _fragments = fragments;
         _frames = Math.Max(1, frames);
         _warmup = Math.Max(0, warmup);
         _rounds = Math.Max(1, rounds);
@@ -55,33 +53,21 @@ public sealed class Bench
             var row = new List<BenchPass>();
             if (_bare != null)
             {
-                row.Add(Bare(BareClear, () => BareWindow.DrawClear()));
-                row.Add(Bare(BareCubes, () => _bare.DrawCubes(_fragments)));
+                var (clear, cubes, error) = _bare();
+                if (error != null)
+                {
+                    Console.WriteLine($"bench: no yardstick this round: {error}");
+                    clear = new BenchPass(BareClear, 0) { skipped = true };
+                    cubes = new BenchPass(BareCubes, 0) { skipped = true };
+                }
+                row.Add(clear);
+                row.Add(cubes);
             }
             foreach (var s in scenarios) row.Add(Game(s));
             foreach (var p in row) Print(p);
             passes.Add(row.ToArray());
         }
         if (_bare != null) PrintRatios(passes);
-    }
-
-    private BenchPass Bare(string name, Action draw)
-    {
-        var pass = new BenchPass(name, _frames);
-        for (int i = 0; i < _warmup; i++) draw();
-        pass.Start();
-        for (int i = 0; i < _frames; i++)
-        {
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            draw();
-            long t = Stopwatch.GetTimestamp() - t0;
-            long a = GC.GetAllocatedBytesForCurrentThread() - a0;
-            pass.Add(t, t, a, a, name == BareCubes ? _fragments?.lastFrame ?? -1 : 0);
-        }
-        pass.Stop();
-        (pass.drawCalls, pass.triangles) = name == BareCubes ? (BareWindow.CubeCount, BareWindow.CubeCount * 12) : (0, 0);
-        return pass;
     }
 
     private BenchPass Game(BenchScenario s)
@@ -143,12 +129,12 @@ public sealed class Bench
     {
         if (p.skipped)
         {
-            Console.WriteLine($"bench: scene '{p.name}': skipped, the game has no such scene yet");
+            if (p.name != BareClear && p.name != BareCubes) Console.WriteLine($"bench: scene '{p.name}': skipped, the game has no such scene yet");
             return;
         }
         Console.WriteLine(string.Format(Ci, "bench: scene '{0}', {1} frames measured after {2} warm-up, window {3}x{4}, {5} draw calls, {6} triangles",
             p.name, p.frame.count, _warmup, _window.width, _window.height, p.drawCalls, p.triangles));
-        if (p.frame.count > 0)
+        if (p.name != BareClear && p.name != BareCubes)
             Console.WriteLine(p.framesNotOwn == 0
                 ? $"bench: every measured frame showed the scene under way"
                 : $"bench: WARNING: {p.framesNotOwn} of {p.frame.count} measured frames did not show the scene under way ({p.DescribeNotOwn()}); its figures are not the scene's");
@@ -182,6 +168,7 @@ public sealed class Bench
             foreach (var row in rounds)
             {
                 var clear = row[0]; var cubes = row[1]; var game = row[c];
+                if (clear.skipped || cubes.skipped || game.skipped) continue;
                 double g50 = game.frame.TimePercentile(50);
                 p50.Add(g50);
                 p50Cubes.Add(g50 / cubes.frame.TimePercentile(50));
