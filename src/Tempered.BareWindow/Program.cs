@@ -45,7 +45,8 @@ public static class Program
             Console.Error.WriteLine("bare window: the window could not be opened");
             return 1;
         }
-        Raylib.SetTargetFPS(0);
+        // Timed frames run flat out; an idle window runs at the game's 60 frames a second.
+        Raylib.SetTargetFPS(bench ? 0 : 60);
         if (bench)
         {
             using var cubes = new BareWindow();

@@ -85,7 +85,9 @@ public sealed class Bench
         pass.Start();
         for (int i = 1; i <= _frames; i++)
         {
+            long cutsAtFrame = Cuts();
             Step(s, _warmup + i, pass, i == _frames ? ShotFor(s) : null);
+            pass.LastFrameCut(Cuts() != cutsAtFrame);
             pass.Shown(ShownInstead(s, sceneName));
         }
         pass.Stop();
@@ -147,8 +149,12 @@ public sealed class Bench
         Console.WriteLine(string.Format(Ci, "bench: allocated {0:0} bytes/frame on average, {1} at most (drawing: {2:0} on average, {3} at most); GC {4} gen0, {5} gen1, {6} gen2",
             p.frame.meanBytes, p.frame.maxBytes, p.draw.meanBytes, p.draw.maxBytes, p.Collections(0), p.Collections(1), p.Collections(2)));
         if (p.cuts > 0)
+        {
             Console.WriteLine(string.Format(Ci, "bench: {0} cuts, {1:0} bytes allocated per cut (all the frames' bytes over the cuts)",
                 p.cuts, p.frame.meanBytes * p.frame.count / p.cuts));
+            Console.WriteLine(string.Format(Ci, "bench: logic of the {0} frames with a cut: mean {1:0.000} ms, p50 {2:0.000} ms; of the {3} without: mean {4:0.000} ms, p50 {5:0.000} ms",
+                p.cutLogic.count, p.cutLogic.meanTime, p.cutLogic.TimePercentile(50), p.plainLogic.count, p.plainLogic.meanTime, p.plainLogic.TimePercentile(50)));
+        }
     }
 
     private static string Line(string what, FrameStats s) => string.Format(Ci,

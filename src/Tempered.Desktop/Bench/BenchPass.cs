@@ -37,6 +37,8 @@ public sealed class BenchPass
         frame = new FrameStats(frames);
         logic = new FrameStats(frames);
         draw = new FrameStats(frames);
+        cutLogic = new FrameStats(frames);
+        plainLogic = new FrameStats(frames);
     }
 
     public void Start()
@@ -49,8 +51,16 @@ public sealed class BenchPass
         for (int g = 0; g < 3; g++) _gcAtEnd[g] = GC.CollectionCount(g);
     }
 
+    /// <summary>Logic time of the frames with a cut and of those without, for what one cut costs.</summary>
+    public readonly FrameStats cutLogic, plainLogic;
+    private double _lastLogicMs;
+
+    /// <summary>Files the last frame's logic time under the frames with or without a cut.</summary>
+    public void LastFrameCut(bool cut) => (cut ? cutLogic : plainLogic).Add(_lastLogicMs, 0);
+
     public void Add(long totalTicks, long drawTicks, long allocatedBytes, long drawAllocatedBytes, long fragments)
     {
+        _lastLogicMs = Ms(totalTicks - drawTicks);
         frame.Add(Ms(totalTicks), allocatedBytes);
         draw.Add(Ms(drawTicks), drawAllocatedBytes);
         logic.Add(Ms(totalTicks - drawTicks), allocatedBytes - drawAllocatedBytes);
