@@ -58,10 +58,16 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     public bool ClearsWholeWindow(World world, Letterbox view)
     {
-        if (view.x != 0 || view.y != 0 || view.width != view.windowWidth || view.height != view.windowHeight) return false;
         world.rendering.SortedCameras(_cameras);
-        if (_cameras.Count == 0) return false;
-        var first = _cameras[0];
+        return FirstClearsWholeWindow(_cameras, view);
+    }
+
+    /// <summary><see cref="ClearsWholeWindow"/> for cameras in draw order.</summary>
+    public static bool FirstClearsWholeWindow(IReadOnlyList<Camera> sorted, Letterbox view)
+    {
+        if (view.x != 0 || view.y != 0 || view.width != view.windowWidth || view.height != view.windowHeight) return false;
+        if (sorted.Count == 0) return false;
+        var first = sorted[0];
         if (Object.IsNull(first) || first.clearFlags != CameraClearFlags.SolidColor) return false;
         var (x, y, w, h) = view.ViewportPixels(first.rect);
         return x <= 0 && y <= 0 && x + w >= view.windowWidth && y + h >= view.windowHeight;
