@@ -74,3 +74,34 @@ public sealed class SingleClearTests : IDisposable
         Assert.Equal(replaces, SceneRenderer.FirstClearsWholeWindow(cameras, view));
     }
 }
+
+/// <summary>Renderers wholly outside a camera's view are not drawn; anything touching it is.</summary>
+public sealed class ViewCullingTests : IDisposable
+{
+    private readonly World _world = new();
+    public void Dispose() => _world.Dispose();
+
+    [Theory]
+    [InlineData(0f, 0f, 10f, false, false)]    // in front, in the middle
+    [InlineData(0f, 0f, -10f, false, true)]    // behind the camera
+    [InlineData(40f, 0f, 10f, false, true)]    // far off to the right
+    [InlineData(0f, -30f, 10f, false, true)]   // below the frame (a fruit before its throw)
+    [InlineData(float.NaN, 0f, 10f, false, false)] // straddling the right edge (placed below)
+    [InlineData(0f, 0f, 5000f, false, true)]   // past the far plane
+    [InlineData(0f, 0f, 10f, true, false)]     // orthographic, in view
+    [InlineData(30f, 0f, 10f, true, true)]     // orthographic, beside it
+    public void A_box_is_culled_only_when_wholly_outside(float x, float y, float z, bool orthographic, bool culled)
+    {
+        var cam = new GameObject("Cam").AddComponent<Camera>();
+        cam.orthographic = orthographic;
+        cam.orthographicSize = 5f;
+        cam.fieldOfView = 60f;
+        cam.farClipPlane = 1000f;
+        var planes = new System.Numerics.Vector4[6];
+        SceneRenderer.FrustumPlanes(cam.viewMatrix * cam.projectionMatrix, planes);
+        // Half a box over the right edge of the view at that depth.
+        if (float.IsNaN(x)) x = MathF.Tan(30f * MathF.PI / 180f) * z * cam.aspect + 0.5f;
+        var at = System.Numerics.Matrix4x4.CreateTranslation(x, y, z);
+        Assert.Equal(culled, SceneRenderer.Outside(planes, new System.Numerics.Vector3(-1f), new System.Numerics.Vector3(1f), at));
+    }
+}

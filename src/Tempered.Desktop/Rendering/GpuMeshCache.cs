@@ -48,6 +48,8 @@ public sealed unsafe class GpuMeshCache : IDisposable
         public int lastUsedFrame;
         /// <summary>The middle of the mesh's bounds, in mesh space.</summary>
         public Vector3 center;
+        /// <summary>The mesh's bounds, in mesh space, as last uploaded.</summary>
+        public Vector3 min, max;
         internal EMesh mesh;
     }
 
@@ -96,6 +98,7 @@ public sealed unsafe class GpuMeshCache : IDisposable
         if (sameTopology)
         {
             foreach (var p in e.parts) if (p.valid) FillVertexData(mesh, e, p);
+            SetBounds(mesh, e); // a blend shape moves the vertices, and with them what a camera must see
             updates++;
         }
         else
@@ -123,8 +126,7 @@ public sealed unsafe class GpuMeshCache : IDisposable
         e.indices = new int[mesh.submeshes.Count][];
         e.parts = new Part[mesh.submeshes.Count];
         e.culling = JudgeCulling(mesh);
-        var (lo, hi) = mesh.Bounds();
-        e.center = (lo + hi) * 0.5f;
+        SetBounds(mesh, e);
         // Scratch kept between builds: a scene reveals meshes one by one (a sword's parts as it is forged).
         if (_map.Length < n) _map = new int[Math.Max(n, _map.Length * 2)];
         var map = _map;
@@ -162,6 +164,14 @@ public sealed unsafe class GpuMeshCache : IDisposable
             part.facetedTooBig = triCount * 3 > ushort.MaxValue + 1;
             part.valid = true;
         }
+    }
+
+    private static void SetBounds(EMesh mesh, Entry e)
+    {
+        var (lo, hi) = mesh.Bounds();
+        e.min = lo;
+        e.max = hi;
+        e.center = (lo + hi) * 0.5f;
     }
 
     /// <summary>
