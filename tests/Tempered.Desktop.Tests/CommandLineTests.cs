@@ -104,7 +104,7 @@ public class CommandLineTests
     [InlineData("--bench-baseline, --bench-rounds and --bench-scene go with --bench", "--bench-baseline")]
     [InlineData("--bench-baseline, --bench-rounds and --bench-scene go with --bench", "--bench-rounds", "3")]
     [InlineData("--bench-baseline, --bench-rounds and --bench-scene go with --bench", "--bench-scene", "training")]
-    [InlineData("--bench-scene needs one of 'training', 'fruit slicing', 'fruit slicing, 4x spawn rate', 'fruit race', 'sword fight', not 'forge'", "--bench", "--bench-scene", "forge")]
+    [InlineData("--bench-scene needs one of 'training', 'fruit slicing', 'fruit slicing, 4x spawn rate', 'fruit slicing, 16x spawn rate', 'fruit race', 'sword fight', not 'forge'", "--bench", "--bench-scene", "forge")]
     [InlineData("--bench-scene needs one of", "--bench", "--bench-scene")]
     [InlineData("--bare takes no value", "--bare=1")]
     public void Bad_arguments_are_refused_with_a_message_that_says_why(string expected, params string[] args)

@@ -17,6 +17,7 @@ public static class BenchScenes
         new("training", w => PromptSeen() && DebugKeysOn() && Load(w, 0), BenchScript.Training, KeepCardsPaid, TrainingShown),
         new("fruit slicing", w => PromptSeen() && ForgeBlade() && Load(w, 1), BenchScript.Swipes, KeepBladeSharp, RunShown),
         new("fruit slicing, 4x spawn rate", w => PromptSeen() && ForgeBlade() && Load(w, 1) && SpeedUpSpawns(4f), BenchScript.Swipes, KeepBladeSharp, RunShown),
+        new("fruit slicing, 16x spawn rate", w => PromptSeen() && ForgeBlade() && Load(w, 1) && SpeedUpSpawns(16f), BenchScript.Swipes, KeepBladeSharp, RunShown),
         new("fruit race", w => PromptSeen() && LoadReal(w, "SwordDuello"), BenchScript.Swipes, null, RaceShown),
         new("sword fight", w => PromptSeen() && LoadReal(w, "Level 1"), BenchScript.TapsOnly, KeepFightGoing, FightShown),
     };
