@@ -106,8 +106,8 @@ public sealed class AnimationController : Component
             if (stamina.regenTimer >= 0.5f) StartRoutine(stamina.Regen());
         }
 
-        if (Input.GetKeyDown(Key.Space)) StartRoutine(stamina.Regen());
-        if (Input.GetKey(Key.Q))
+        if (DebugKeys.GetKeyDown(Key.Space)) StartRoutine(stamina.Regen());
+        if (DebugKeys.GetKey(Key.Q))
         {
             gm.StrengthMoneyLevel();
             gm.StaminaMoneyLevel();
