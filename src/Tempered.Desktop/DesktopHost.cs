@@ -230,8 +230,9 @@ public sealed class DesktopHost
             DemoScene.Install(_world);
             return;
         }
-        // The bench's scripted player presses the testers' keys; a player only has them when asking for them.
-        Tempered.Game.DebugKeys.requested = _o.debugKeys || _o.bench;
+        // A player only has the testers' keys when asking for them; the bench's scripted player switches
+        // them on itself where it presses them (BenchScenes.DebugKeysOn).
+        Tempered.Game.DebugKeys.requested = _o.debugKeys;
         Tempered.GameSetup.Boot(_world);
         if (SceneManager.sceneCountInBuildSettings == 0)
         {

@@ -28,7 +28,7 @@ public static class BenchScenes
     /// </summary>
     public static bool DebugKeysOn()
     {
-        // Debug keys answer in every build for now; when they need switching on, it happens here.
+        Tempered.Game.DebugKeys.requested = true;
         return true;
     }
 
