@@ -28,6 +28,7 @@ public sealed class PostgresServer
         _bin = FindBin() ?? throw new InvalidOperationException(
             "PostgreSQL is not installed (Debian: apt-get install postgresql; .ci/run does it); the collector's tests need a real server");
         _asPostgres = Environment.UserName == "root";
+        RemoveDeadClusters();
         _folder = Path.Combine(Path.GetTempPath(), "tempered-pg-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_folder);
         if (_asPostgres) Run("chown", "postgres:postgres", _folder);
@@ -70,7 +71,27 @@ public sealed class PostgresServer
     {
         try { RunServerTool("pg_ctl", "-D", Path.Combine(_folder, "data"), "-m", "immediate", "-w", "stop"); }
         catch (InvalidOperationException) { }
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        try { Directory.Delete(_folder, recursive: true); }
+        catch (Exception e) { Console.Error.WriteLine($"could not remove {_folder}: {e.Message}"); }
+    }
+
+    /// <summary>Folders left by test runs that were killed before they could stop their server.</summary>
+    private static void RemoveDeadClusters()
+    {
+        foreach (var dir in Directory.GetDirectories(Path.GetTempPath(), "tempered-pg-*"))
+        {
+            string pidFile = Path.Combine(dir, "data", "postmaster.pid");
+            try
+            {
+                if (File.Exists(pidFile) && int.TryParse(File.ReadLines(pidFile).FirstOrDefault(), out int pid) && Directory.Exists($"/proc/{pid}"))
+                    continue;
+                if (Directory.GetLastWriteTimeUtc(dir) > DateTime.UtcNow.AddMinutes(-10))
+                    continue; // perhaps another run still setting its cluster up
+                Directory.Delete(dir, recursive: true);
+            }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
     }
 
     private static string FindBin()

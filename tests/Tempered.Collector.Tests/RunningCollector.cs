@@ -105,6 +105,21 @@ public sealed class RunningCollector : IAsyncDisposable
         await DropDatabase(backend, database);
     }
 
+    /// <summary>Runs SQL straight on a test database, beside the collector (a trigger, a lock).</summary>
+    public static async Task Execute(Backend backend, string database, string sql)
+    {
+        if (backend == Backend.Postgres)
+        {
+            await PostgresServer.Shared.Execute(sql, database);
+            return;
+        }
+        await using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={database};Pooling=False");
+        await c.OpenAsync();
+        await using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        await cmd.ExecuteNonQueryAsync();
+    }
+
     public static async Task DropDatabase(Backend backend, string database)
     {
         if (backend == Backend.Postgres)
