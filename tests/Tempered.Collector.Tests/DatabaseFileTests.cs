@@ -82,6 +82,30 @@ public class DatabaseFileTests
         finally { await RunningCollector.DropDatabase(Backend.Sqlite, database); }
     }
 
+    [Fact]
+    public async Task A_postgresql_table_locked_by_another_client_is_answered_503_while_it_lasts_and_refused_at_start()
+    {
+        await using var c = await RunningCollector.Start(Backend.Postgres);
+        await using var holder = new Npgsql.NpgsqlConnection(PostgresServer.Shared.ConnectionString(c.database, 1));
+        await holder.OpenAsync();
+        var tx = await holder.BeginTransactionAsync();
+        await using (var lockIt = new Npgsql.NpgsqlCommand("LOCK TABLE sessions IN ACCESS EXCLUSIVE MODE;", holder, tx))
+            await lockIt.ExecuteNonQueryAsync();
+
+        var clock = Stopwatch.StartNew();
+        var busy = await c.Post(Doc());
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, busy.StatusCode);
+        Assert.NotNull(busy.Headers.RetryAfter);
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), $"waited {clock.Elapsed}");
+        var start = Assert.Throws<CollectorStartException>(() => CollectorApp.Create(["--db", c.db, "--urls", "http://127.0.0.1:0"]));
+        Assert.DoesNotContain('\n', start.Message);
+        Assert.DoesNotContain("Password", start.Message, StringComparison.OrdinalIgnoreCase);
+
+        await tx.RollbackAsync();
+        Assert.Equal(HttpStatusCode.Created, (await c.Post(Doc())).StatusCode);
+        Assert.Single(await c.Latest());
+    }
+
     /// <summary>The collector as its own process, as a non-root user when the tests run as root (root writes anything).</summary>
     private static (int exitCode, string stdout, string stderr) RunCollector(params string[] args)
     {

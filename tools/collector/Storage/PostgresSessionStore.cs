@@ -23,6 +23,9 @@ public sealed partial class PostgresSessionStore : ISessionStore
         this.description = description;
     }
 
+    /// <summary>How long a write waits for a lock someone else holds before the store reports itself busy (as SQLite's busy timeout).</summary>
+    public const string LockTimeout = "1s";
+
     [GeneratedRegex(@"(^|;)\s*(host|server)\s*=", RegexOptions.IgnoreCase)]
     private static partial Regex HostKey();
 
@@ -41,6 +44,7 @@ public sealed partial class PostgresSessionStore : ISessionStore
         {
             await using var c = await source.OpenConnectionAsync(cancel);
             await using var tx = await c.BeginTransactionAsync(cancel);
+            await Execute(c, tx, $"SET LOCAL lock_timeout = '{LockTimeout}';", cancel);
             // Several collectors starting together would race on creating the table; the lock takes turns.
             await Execute(c, tx, "SELECT pg_advisory_xact_lock(7405261);", cancel);
             await Execute(c, tx, """
@@ -93,6 +97,7 @@ public sealed partial class PostgresSessionStore : ISessionStore
         {
             await using var c = await _source.OpenConnectionAsync(cancel);
             await using var tx = await c.BeginTransactionAsync(cancel);
+            await Execute(c, tx, $"SET LOCAL lock_timeout = '{LockTimeout}';", cancel);
             // Inserted in the batch's order, so ids rise in the order the sessions came and the first of
             // two equal keys in one batch is the one stored.
             await using var cmd = new NpgsqlCommand("""
