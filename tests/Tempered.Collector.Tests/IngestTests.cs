@@ -165,4 +165,26 @@ public class IngestTests
         var content = new StringContent(Json(CollectorTests.Document()), Encoding.UTF8, "application/json");
         Assert.Equal(HttpStatusCode.Created, (await game.PostAsync(CollectorApp.SessionRoute, content)).StatusCode);
     }
+
+    [Fact]
+    public async Task Two_collectors_on_one_postgresql_share_the_sessions_and_a_session_sent_to_both_is_kept_once()
+    {
+        await using var a = await RunningCollector.Start(Backend.Postgres);
+        await using var b = await RunningCollector.StartOn(Backend.Postgres, a.database, a.db);
+        var docs = Enumerable.Range(0, 40).Select(_ => Json(CollectorTests.Document())).ToArray();
+        var responses = await Task.WhenAll(docs.SelectMany(d => new[] { a.Post(d), b.Post(d) }));
+        Assert.Equal(40, responses.Count(r => r.StatusCode == HttpStatusCode.Created));
+        Assert.Equal(40, responses.Count(r => r.StatusCode == HttpStatusCode.OK));
+        Assert.Equal(40, (await a.Latest(limit: 200)).Length);
+        Assert.Equal(40, (await b.Latest(limit: 200)).Length);
+    }
+
+    [Theory]
+    [InlineData("-1")]
+    [InlineData("many")]
+    public void A_rate_limit_that_is_no_count_of_uploads_stops_the_start(string value)
+    {
+        var e = Assert.Throws<CollectorStartException>(() => CollectorApp.Create(["--rate-limit", value, "--db", ":memory:"]));
+        Assert.Contains(value, e.Message);
+    }
 }

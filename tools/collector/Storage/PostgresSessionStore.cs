@@ -84,48 +84,55 @@ public sealed partial class PostgresSessionStore : ISessionStore
         var devices = new string[n];
         var versions = new string[n];
         var docs = new byte[n][];
-        var ords = new int[n];
         for (int i = 0; i < n; i++)
         {
             var f = batch[i].facts;
             keys[i] = f.sessionKey; games[i] = f.gameKey; devices[i] = f.deviceKey; versions[i] = f.gameVersion;
             docs[i] = batch[i].document;
-            ords[i] = i;
         }
-        var ids = new long?[n];
-        try
+        for (int attempt = 1; ; attempt++)
         {
-            await using var c = await _source.OpenConnectionAsync(cancel);
-            await using var tx = await c.BeginTransactionAsync(cancel);
-            await Execute(c, tx, $"SET LOCAL lock_timeout = '{LockTimeout}';", cancel);
-            // Inserted in the batch's order, so ids rise in the order the sessions came and the first of
-            // two equal keys in one batch is the one stored.
-            await using var cmd = new NpgsqlCommand("""
-                INSERT INTO sessions (session_key, received_utc, game_key, device_key, game_version, document)
-                SELECT k, @at, g, d, v, doc FROM unnest(@keys, @games, @devices, @versions, @docs, @ords) AS t(k, g, d, v, doc, o)
-                ORDER BY o
-                ON CONFLICT (session_key) DO NOTHING
-                RETURNING id, session_key;
-                """, c, tx);
-            cmd.Parameters.AddWithValue("at", DateTime.UtcNow.ToString("O"));
-            cmd.Parameters.Add(new NpgsqlParameter("keys", NpgsqlDbType.Array | NpgsqlDbType.Text) { Value = keys });
-            cmd.Parameters.Add(new NpgsqlParameter("games", NpgsqlDbType.Array | NpgsqlDbType.Text) { Value = games });
-            cmd.Parameters.Add(new NpgsqlParameter("devices", NpgsqlDbType.Array | NpgsqlDbType.Text) { Value = devices });
-            cmd.Parameters.Add(new NpgsqlParameter("versions", NpgsqlDbType.Array | NpgsqlDbType.Text) { Value = versions });
-            cmd.Parameters.Add(new NpgsqlParameter("docs", NpgsqlDbType.Array | NpgsqlDbType.Bytea) { Value = docs });
-            cmd.Parameters.Add(new NpgsqlParameter("ords", NpgsqlDbType.Array | NpgsqlDbType.Integer) { Value = ords });
-            var stored = new Dictionary<string, long>(StringComparer.Ordinal);
-            await using (var reader = await cmd.ExecuteReaderAsync(cancel))
-                while (await reader.ReadAsync(cancel)) stored[reader.GetString(1)] = reader.GetInt64(0);
-            await tx.CommitAsync(cancel);
-            for (int i = 0; i < n; i++)
-                if (stored.Remove(keys[i], out long id)) ids[i] = id;
-            return ids;
+            try { return await Insert(keys, games, devices, versions, docs, cancel); }
+            catch (PostgresException e) when (e.SqlState is PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure && attempt < 3)
+            {
+                // Nothing was written; the same batch again is the same answer.
+            }
+            catch (Exception e) when (e is NpgsqlException or TimeoutException)
+            {
+                throw new StoreUnavailableException("the database cannot be written: " + e.Message, e);
+            }
         }
-        catch (Exception e) when (e is NpgsqlException or TimeoutException)
-        {
-            throw new StoreUnavailableException("the database cannot be written: " + e.Message, e);
-        }
+    }
+
+    private async Task<long?[]> Insert(string[] keys, string[] games, string[] devices, string[] versions, byte[][] docs, CancellationToken cancel)
+    {
+        await using var c = await _source.OpenConnectionAsync(cancel);
+        await using var tx = await c.BeginTransactionAsync(cancel);
+        await Execute(c, tx, $"SET LOCAL lock_timeout = '{LockTimeout}';", cancel);
+        // Rows go in in key order. Two collectors given the same sessions at once then wait on each other's
+        // keys in the same order, one after the other, instead of each holding a key the other needs (a deadlock).
+        await using var cmd = new NpgsqlCommand("""
+            INSERT INTO sessions (session_key, received_utc, game_key, device_key, game_version, document)
+            SELECT k, @at, g, d, v, doc FROM unnest(@keys, @games, @devices, @versions, @docs) AS t(k, g, d, v, doc)
+            ORDER BY k COLLATE "C"
+            ON CONFLICT (session_key) DO NOTHING
+            RETURNING id, session_key;
+            """, c, tx);
+        cmd.Parameters.AddWithValue("at", DateTime.UtcNow.ToString("O"));
+        cmd.Parameters.Add(new NpgsqlParameter("keys", NpgsqlDbType.Array | NpgsqlDbType.Text) { Value = keys });
+        cmd.Parameters.Add(new NpgsqlParameter("games", NpgsqlDbType.Array | NpgsqlDbType.Text) { Value = games });
+        cmd.Parameters.Add(new NpgsqlParameter("devices", NpgsqlDbType.Array | NpgsqlDbType.Text) { Value = devices });
+        cmd.Parameters.Add(new NpgsqlParameter("versions", NpgsqlDbType.Array | NpgsqlDbType.Text) { Value = versions });
+        cmd.Parameters.Add(new NpgsqlParameter("docs", NpgsqlDbType.Array | NpgsqlDbType.Bytea) { Value = docs });
+        var stored = new Dictionary<string, long>(StringComparer.Ordinal);
+        await using (var reader = await cmd.ExecuteReaderAsync(cancel))
+            while (await reader.ReadAsync(cancel)) stored[reader.GetString(1)] = reader.GetInt64(0);
+        await tx.CommitAsync(cancel);
+        // A key twice in one batch is stored once: the first of them takes the id, the others were "received before".
+        var ids = new long?[keys.Length];
+        for (int i = 0; i < keys.Length; i++)
+            if (stored.Remove(keys[i], out long id)) ids[i] = id;
+        return ids;
     }
 
     public async IAsyncEnumerable<StoredSession> ListBefore(long? before, int limit, [EnumeratorCancellation] CancellationToken cancel)
