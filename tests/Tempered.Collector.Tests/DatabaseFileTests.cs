@@ -106,32 +106,6 @@ public class DatabaseFileTests
         Assert.Single(await c.Latest());
     }
 
-    /// <summary>The collector as its own process, as a non-root user when the tests run as root (root writes anything).</summary>
-    private static (int exitCode, string stdout, string stderr) RunCollector(params string[] args)
-    {
-        string dll = typeof(CollectorApp).Assembly.Location;
-        bool root = Environment.UserName == "root";
-        var info = new ProcessStartInfo(root ? "runuser" : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        if (root) foreach (var a in new[] { "-u", "nobody", "--", "dotnet" }) info.ArgumentList.Add(a);
-        info.ArgumentList.Add(dll);
-        foreach (var a in args) info.ArgumentList.Add(a);
-        string home = Directory.CreateTempSubdirectory("collector-home-").FullName;
-        File.SetUnixFileMode(home, (UnixFileMode)0x1FF);
-        info.Environment["HOME"] = home;
-        info.Environment["DOTNET_CLI_HOME"] = home;
-        info.Environment["DOTNET_NOLOGO"] = "1";
-        using var p = Process.Start(info);
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(60_000))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail("the collector kept running: " + stdout.Result);
-        }
-        Directory.Delete(home, recursive: true);
-        return (p.ExitCode, stdout.Result, stderr.Result);
-    }
-
     [Fact]
     public async Task A_read_only_database_stops_the_collector_at_start_with_one_line_and_exit_1()
     {
@@ -143,7 +117,9 @@ public class DatabaseFileTests
             Assert.True(File.Exists(file));
             File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
             File.SetUnixFileMode(folder.FullName, (UnixFileMode)0x16D); // r-xr-xr-x
-            var (exitCode, stdout, stderr) = RunCollector("--db", file, "--urls", "http://127.0.0.1:0", "--read-token", "t");
+            // As root every file is writable, so the collector runs as another user then.
+            var (exitCode, stdout, stderr) = CollectorProcess.Run(["--db", file, "--urls", "http://127.0.0.1:0", "--read-token", "t"],
+                Environment.UserName == "root" ? "nobody" : null);
             Assert.True(exitCode == 1, $"exit {exitCode}\n{stdout}\n{stderr}");
             string line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
             Assert.StartsWith("collector: cannot write the database " + file, line);

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.DependencyInjection;
 
@@ -64,6 +65,40 @@ public class ReadAccessTests
         }
         Assert.True(credential.Matches("Bearer " + text));
         Assert.False(credential.Matches("Bearer " + text[..^1]));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("chosen-in-the-environment")]
+    public async Task Without_a_chosen_token_one_is_made_up_and_printed_once_with_the_address(string environment)
+    {
+        string db = Path.Combine(Path.GetTempPath(), $"collector-{Guid.NewGuid():N}.db");
+        try
+        {
+            using var p = CollectorProcess.Start(["--db", db, "--urls", "http://127.0.0.1:0"],
+                environment: environment == null ? null : new Dictionary<string, string> { [CollectorApp.ReadTokenVariable] = environment });
+            var listening = await p.WaitForLine(new Regex(@"Now listening on: (http://127\.0\.0\.1:\d+)"), TimeSpan.FromSeconds(60));
+            string address = listening.Groups[1].Value;
+            var tokenLine = new Regex(@"Sessions can be read at (\S+)/sessions with ""Authorization: Bearer ([^""]+)""");
+            string token = environment;
+            if (environment == null)
+            {
+                var line = await p.WaitForLine(tokenLine, TimeSpan.FromSeconds(30));
+                Assert.Equal(address, line.Groups[1].Value);
+                token = line.Groups[2].Value;
+            }
+            using var http = new HttpClient { BaseAddress = new Uri(address) };
+            Assert.Equal(HttpStatusCode.Unauthorized, (await http.GetAsync("/sessions")).StatusCode);
+            http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", token);
+            Assert.Equal(HttpStatusCode.OK, (await http.GetAsync("/sessions")).StatusCode);
+            // Once, and never a token that was chosen: that one is the operator's to keep.
+            Assert.Equal(environment == null ? 1 : 0, tokenLine.Matches(p.stdout).Count);
+            if (environment != null) Assert.DoesNotContain(environment, p.stdout);
+        }
+        finally
+        {
+            foreach (var f in new[] { db, db + "-wal", db + "-shm" }) File.Delete(f);
+        }
     }
 
     [Theory]
