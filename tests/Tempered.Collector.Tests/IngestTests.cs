@@ -187,4 +187,29 @@ public class IngestTests
         var e = Assert.Throws<CollectorStartException>(() => CollectorApp.Create(["--rate-limit", value, "--db", ":memory:"]));
         Assert.Contains(value, e.Message);
     }
+
+    [Fact]
+    public async Task A_body_cut_short_of_its_content_length_is_not_stored_and_the_collector_carries_on()
+    {
+        await using var c = await RunningCollector.Start();
+        string doc = Json(CollectorTests.Document());
+        var uri = new Uri(c.baseAddress);
+        using (var socket = new System.Net.Sockets.TcpClient())
+        {
+            await socket.ConnectAsync(uri.Host, uri.Port);
+            var stream = socket.GetStream();
+            byte[] half = Encoding.UTF8.GetBytes(doc[..(doc.Length / 2)]);
+            string head = $"POST {CollectorApp.SessionRoute} HTTP/1.1\r\nHost: {uri.Authority}\r\nContent-Type: application/json\r\n" +
+                          $"Content-Length: {Encoding.UTF8.GetByteCount(doc)}\r\n\r\n";
+            await stream.WriteAsync(Encoding.ASCII.GetBytes(head));
+            await stream.WriteAsync(half);
+            socket.Client.Shutdown(System.Net.Sockets.SocketShutdown.Send);
+            var answer = new StreamReader(stream);
+            string status = await answer.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30));
+            // A client that has stopped sending may get a 400 or just the end of the connection; never a stored session.
+            if (status != null) Assert.Matches(@"^HTTP/1\.1 4\d\d ", status);
+        }
+        Assert.Empty(await c.Latest());
+        Assert.Equal(HttpStatusCode.Created, (await c.Post(doc)).StatusCode);
+    }
 }

@@ -111,6 +111,15 @@ public static class CollectorApp
         {
             return TooLarge();
         }
+        catch (BadHttpRequestException e)
+        {
+            // Too slow, or cut short: Kestrel has said what was wrong with the request.
+            return Problems.Fault(e.StatusCode, "The upload did not arrive whole", e.Message);
+        }
+        catch (EndOfStreamException)
+        {
+            return Problems.Fault(StatusCodes.Status400BadRequest, "The upload did not arrive whole", "the body is shorter than its Content-Length");
+        }
         if (body == null) return TooLarge();
 
         JsonDocument doc;
