@@ -53,9 +53,13 @@ public sealed class PostgresServer
         string stop = _asPostgres ? $"runuser -u postgres -- '{pgCtl}'" : $"'{pgCtl}'";
         string script = $"while kill -0 {Environment.ProcessId} 2>/dev/null; do sleep 1; done; " +
                         $"{stop} -D '{Path.Combine(_folder, "data")}' -m immediate -w stop >/dev/null 2>&1; rm -rf '{_folder}'";
-        var info = new ProcessStartInfo("setsid") { UseShellExecute = false, RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "sh", "-c", script }) info.ArgumentList.Add(a);
-        using var _ = Process.Start(info);
+        // Started through a shell that exits at once, so the watcher belongs to no process tree a test runner
+        // kills along with the test host.
+        var info = new ProcessStartInfo("sh") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-c", "setsid sh -c \"$TEMPERED_PG_REAPER\" </dev/null >/dev/null 2>&1 &" }) info.ArgumentList.Add(a);
+        info.Environment["TEMPERED_PG_REAPER"] = script;
+        using var shell = Process.Start(info);
+        shell.WaitForExit(10_000);
     }
 
     /// <summary>A connection string for <paramref name="database"/> on this server.</summary>
