@@ -23,6 +23,9 @@ public sealed unsafe class FontAtlas : IGlyphMetrics
     public readonly int haloReach;
     public bool haloReady { get; private set; }
 
+    /// <summary>Whether outlines are still being baked (false once in, once failed, or when there are none).</summary>
+    public bool haloPending => _haloJob != null;
+
     public FontAtlas(Font font) : this(font, null, 0) { }
 
     /// <param name="coverage">The atlas's glyph coverage, a byte a pixel, to bake the outlines from.</param>
@@ -58,9 +61,15 @@ public sealed unsafe class FontAtlas : IGlyphMetrics
             return;
         }
         var halo = job.Result;
-        var texels = new byte[halo.Length * 2];
-        for (int i = 0; i < halo.Length; i++) { texels[2 * i] = halo[i]; texels[2 * i + 1] = _coverage[i]; }
-        fixed (byte* p = texels) Raylib.UpdateTexture(font.Texture, p);
+        // Megabytes used once: native memory goes back at once, a managed array would stay in the
+        // large-object heap until a full collection, which a steady game never needs.
+        var texels = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)halo.Length * 2);
+        try
+        {
+            for (int i = 0; i < halo.Length; i++) { texels[2 * i] = halo[i]; texels[2 * i + 1] = _coverage[i]; }
+            Raylib.UpdateTexture(font.Texture, texels);
+        }
+        finally { System.Runtime.InteropServices.NativeMemory.Free(texels); }
         _coverage = null;
         haloReady = true;
     }
@@ -235,7 +244,7 @@ public sealed class FontSet : IDisposable
                 Raylib.SetTextureFilter(big.Texture, TextureFilter.Bilinear);
                 Raylib.SetTextureFilter(little.Texture, TextureFilter.Bilinear);
                 var set = new FontSet(new FontAtlas(big, bigCoverage, HaloReach), new FontAtlas(little, littleCoverage, HaloReach), file, false);
-                Log.Info($"font: {file} ({big.GlyphCount} glyphs, {LargeSize} px and {SmallSize} px atlases)");
+                Log.Info($"font: {file} ({big.GlyphCount} glyphs, {LargeSize} px and {SmallSize} px atlases, {big.Texture.Width}x{big.Texture.Height} and {little.Texture.Width}x{little.Texture.Height})");
                 return set;
             }
             Log.Warn($"font: {file} could not be loaded; using raylib's built-in font (Latin letters only)");
@@ -289,9 +298,14 @@ public sealed class FontSet : IDisposable
     /// <summary>Main thread, once a frame: hands finished outlines to the GPU.</summary>
     public void PollHalos()
     {
+        if (halosDone) return;
         large.PollHalo();
         if (!ReferenceEquals(small, large)) small.PollHalo();
+        if (!large.haloPending && !small.haloPending) halosDone = true;
     }
+
+    /// <summary>Whether no outline is still being baked: the last of the start-up's work.</summary>
+    public bool halosDone { get; private set; }
 
     /// <summary>The atlas to draw a text of this many pixels with: the one nearest above, to keep edges crisp.</summary>
     public FontAtlas ForPixels(float pixels) => pixels <= SmallSize * 1.25f ? small : large;
