@@ -267,7 +267,21 @@ public sealed class FontSet : IDisposable
         Rectangle* recs = null;
         r.atlas = Raylib.GenImageFontAtlas(r.glyphs, &recs, codepoints.Length, size, HaloReach, 0);
         r.recs = recs;
+        if (recs == null || r.atlas.Data == null) return r;
+        // raylib packs the glyphs in rows from the top of a square: the rows below the last are empty, and
+        // would cost their texels on the GPU and in every outline pass.
+        int used = UsedHeight(recs, codepoints.Length, HaloReach, r.atlas.Height);
+        if (used < r.atlas.Height) Raylib.ImageCrop(ref r.atlas, new Rectangle(0, 0, r.atlas.Width, used));
         return r;
+    }
+
+    /// <summary>The atlas rows the glyphs (with their outline margin) take, rounded up to 4 texels, at most <paramref name="height"/>.</summary>
+    internal static unsafe int UsedHeight(Rectangle* recs, int count, int margin, int height)
+    {
+        float bottom = 0f;
+        for (int i = 0; i < count; i++) bottom = MathF.Max(bottom, recs[i].Y + recs[i].Height + margin);
+        int used = ((int)MathF.Ceiling(bottom) + 3) / 4 * 4;
+        return Math.Clamp(used, 1, height);
     }
 
     // The atlas to the GPU, keeping its coverage for baking the outlines.
