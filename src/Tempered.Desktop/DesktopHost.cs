@@ -200,7 +200,10 @@ public sealed class DesktopHost
         _everFocused = _focused;
 
         if (_o.seed is int seed) Rng.Seed(seed);
-        _world = new World(store) { collectAfterLoads = true };
+        // The first scene's garbage is left to the start-up's own collection (CollectStartupGarbage), which
+        // comes a few frames later with the fonts' outlines in: one collection instead of two, and none
+        // before the first frame.
+        _world = new World(store) { collectAfterLoads = false };
         Boot();
 
         try
@@ -345,8 +348,9 @@ public sealed class DesktopHost
     private void CollectStartupGarbage()
     {
         // Not in the first frames: a one-frame run (a start-up check) has nothing to gain from it.
-        if (_startupCollected || Time.frameCount < 10 || !_fonts.halosDone) return;
+        if (_startupCollected || Time.frameCount < 10 || !(_fonts.halosDone || Time.frameCount >= 120)) return;
         _startupCollected = true;
+        _world.collectAfterLoads = true;
         long t0 = Stopwatch.GetTimestamp();
         long before = GC.GetGCMemoryInfo().TotalCommittedBytes;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);

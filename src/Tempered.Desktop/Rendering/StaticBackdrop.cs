@@ -58,25 +58,33 @@ public sealed unsafe class StaticBackdrop : IDisposable
     private readonly Dictionary<Camera, Target> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly List<float> _key = new();
     private readonly List<object> _refs = new();
-    private readonly Shader _shader;
-    private readonly int _colorLoc, _depthLoc, _originLoc;
+    private Shader _shader;
+    private int _colorLoc, _depthLoc, _originLoc;
     private readonly bool _gpu;
+    private bool _compiled;
 
     /// <param name="gpu">False keeps only the bookkeeping (tests without a window): nothing is drawn.</param>
-    public StaticBackdrop(bool gpu = true)
+    public StaticBackdrop(bool gpu = true) => _gpu = gpu;
+
+    /// <summary>
+    /// False once the driver has refused the compositing program or a target: static renderers are then
+    /// drawn as any other. The program is compiled when a picture is first kept, not at start-up: a
+    /// first frame never keeps one.
+    /// </summary>
+    public bool valid { get; private set; } = true;
+
+    private bool Compile()
     {
-        _gpu = gpu;
-        if (!gpu) { valid = true; return; }
+        if (_compiled || !_gpu) return valid;
+        _compiled = true;
         _shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         valid = Raylib.IsShaderValid(_shader);
-        if (!valid) return;
+        if (!valid) return false;
         _colorLoc = Raylib.GetShaderLocation(_shader, "u_color");
         _depthLoc = Raylib.GetShaderLocation(_shader, "u_depth");
         _originLoc = Raylib.GetShaderLocation(_shader, "u_origin");
+        return true;
     }
-
-    /// <summary>Whether the driver took the compositing program; without it static renderers are drawn as any other.</summary>
-    public bool valid { get; }
 
     /// <summary>
     /// Starts the key of this frame's picture with what every static renderer's look depends on besides
@@ -125,7 +133,8 @@ public sealed unsafe class StaticBackdrop : IDisposable
         bool still = Same(t.lastKey, _key) && Same(t.lastRefs, _refs);
         Copy(_key, t.lastKey); Copy(_refs, t.lastRefs);
         if (!still) return Use.Direct;
-        if (!Ensure(t, width, height)) return Use.Direct;
+        if (!Compile()) return Use.Direct;
+        if (!Ensure(t, width, height)) { valid = false; return Use.Direct; }
         Copy(_key, t.key); Copy(_refs, t.refs);
         return Use.Redraw;
     }
@@ -260,6 +269,6 @@ public sealed unsafe class StaticBackdrop : IDisposable
     {
         foreach (var t in _targets.Values) Release(t);
         _targets.Clear();
-        if (_gpu && valid) Raylib.UnloadShader(_shader);
+        if (_gpu && _compiled && valid) Raylib.UnloadShader(_shader);
     }
 }
