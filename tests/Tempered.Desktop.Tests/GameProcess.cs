@@ -15,6 +15,7 @@ public sealed class GameProcess : IDisposable
     public string dataDir => Path.Combine(root, "data");
     public string stateDir => Path.Combine(root, "state");
     public string configDir => Path.Combine(root, "config");
+    public string cacheDir => Path.Combine(root, "cache");
     public string logFile => Path.Combine(stateDir, "tempered", "tempered.log");
 
     public static string GameDll => Path.Combine(AppContext.BaseDirectory, "Tempered.Desktop.dll");
@@ -114,6 +115,8 @@ public sealed class GameProcess : IDisposable
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(root, "xdg-data");
         psi.Environment["XDG_STATE_HOME"] = stateDir;
         psi.Environment["XDG_CONFIG_HOME"] = configDir;
+        // The content cache and the start-up compile record stay in the test's folder too.
+        psi.Environment["XDG_CACHE_HOME"] = cacheDir;
 
         if (launcher == null)
         {
