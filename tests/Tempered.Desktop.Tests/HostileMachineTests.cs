@@ -320,6 +320,31 @@ public sealed class HostileMachineTests : IDisposable
         Assert.Matches($@"quit on {name} after \d+ frames; progress: \d+ keys saved", r.lastLine);
     }
 
+    // A screenshot written to a pipe nobody reads blocks inside the frame, where the loop never sees the signal.
+    [SkippableFact]
+    public void A_signal_the_stuck_frame_loop_cannot_take_up_ends_the_game_within_seconds_saying_why()
+    {
+        var launcher = Window();
+        string shot = Path.Combine(_game.root, "shot.png");
+        using (var mk = Process.Start("mkfifo", new[] { shot })!) { mk.WaitForExit(); Assert.Equal(0, mk.ExitCode); }
+        var o = new StringBuilder(); var e = new StringBuilder();
+        using var p = _game.Start(launcher, new[] { "--data-dir", _game.dataDir, "--frames", "3", "--screenshot", shot }, o, e);
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        int pid = 0;
+        while (DateTime.UtcNow < deadline && !p.HasExited && pid == 0)
+        {
+            lock (o) if (o.ToString().Contains("first frame drawn")) pid = _game.GamePid();
+            Thread.Sleep(20);
+        }
+        Assert.True(pid != 0, "the game drew its first frame\n" + o + e);
+        Thread.Sleep(1000); // well into the blocked write
+        Assert.Equal(0, Kill(pid, 15));
+        var r = GameProcess.Finish(p, o, e, timeoutMs: 30_000);
+        AssertExit(1, r);
+        Assert.Contains("SIGTERM received, but the game did not stop within 3 s", r.stderr);
+        Assert.DoesNotContain("keys saved", r.stdout);
+    }
+
     [System.Runtime.InteropServices.DllImport("libc.so.6", EntryPoint = "kill")]
     private static extern int Kill(int pid, int signal);
 
