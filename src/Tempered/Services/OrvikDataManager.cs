@@ -63,6 +63,8 @@ public sealed class OrvikDataManager : ADataManager
     }
 
     public bool GetGdprAds() => GetBool(StoreKeys.ServiceGdprAds, true);
+    /// <summary>Whether the player has answered the consent dialog (accepted all or saved a choice).</summary>
+    public bool HasGdprAnswer() => HasKey(StoreKeys.ServiceGdprAds) || HasKey(StoreKeys.ServiceGdprAnalytics);
     public void SetGdprAds(int consent) => SetInt(StoreKeys.ServiceGdprAds, consent);
     public bool GetGdprAnalytics() => GetBool(StoreKeys.ServiceGdprAnalytics, true);
     public void SetGdprAnalytics(int analytics) => SetInt(StoreKeys.ServiceGdprAnalytics, analytics);
