@@ -3,14 +3,16 @@
 #   whole process wall time of `--frames 1`, time to the first frame from Main, and (with IDLE_SECONDS,
 #   default 0 = skipped) the peak resident memory of an idle training scene against the bare window.
 # Usage: scripts/startup-bench.sh [ROUNDS]   (run under xvfb-run -a, or with DISPLAY set)
-# TEMPERED_DLL picks the build (default: the Release build).
+# TEMPERED_DLL picks the build (default: the Release build). The runs get a private home and an analytics
+# listener of their own (scripts/private-env.sh, needs python3).
 set -euo pipefail
 rounds=${1:-7}
 idle=${IDLE_SECONDS:-0}
 here=$(cd "$(dirname "$0")/.." && pwd)
 dll=${TEMPERED_DLL:-$here/src/Tempered.Desktop/bin/Release/net10.0/Tempered.Desktop.dll}
 work=$(mktemp -d)
-trap 'rm -rf "$work"' EXIT
+source "$here/scripts/private-env.sh"
+trap 'rm -rf "$work"; private_env_stop' EXIT
 
 median() { sort -g | awk '{v[NR]=$1} END {if (NR%2) print v[(NR+1)/2]; else print (v[NR/2]+v[NR/2+1])/2}'; }
 ms() { echo $(( $(date +%s%N) / 1000000 )); }
@@ -22,15 +24,15 @@ for r in $(seq "$rounds"); do
   for kind in game bare; do
     extra=(); [ "$kind" = bare ] && extra=(--bare)
     t0=$(ms)
-    dotnet "$dll" --data-dir "$work/data-$kind" --frames 1 "${extra[@]}" >"$work/out" 2>&1
+    dotnet "$dll" --data-dir "$work/data-$kind" --frames 1 --services "$services" "${extra[@]}" >"$work/out" 2>&1
     t1=$(ms)
     echo "$r $kind $((t1 - t0)) $(first "$work/out")" | tee -a "$work/wall"
   done
   if [ "$idle" -gt 0 ]; then
     frames=$((idle * 60))
-    dotnet "$dll" --data-dir "$work/idle-game" --frames "$frames" >"$work/idle-game.out" 2>&1 &
+    dotnet "$dll" --data-dir "$work/idle-game" --frames "$frames" --services "$services" >"$work/idle-game.out" 2>&1 &
     g=$!
-    dotnet "$dll" --data-dir "$work/idle-bare" --frames "$frames" --bare >"$work/idle-bare.out" 2>&1 &
+    dotnet "$dll" --data-dir "$work/idle-bare" --frames "$frames" --bare --services "$services" >"$work/idle-bare.out" 2>&1 &
     b=$!
     wait "$g" "$b"
     echo "$r peak $(peak "$work/idle-game.out") $(peak "$work/idle-bare.out")" | tee -a "$work/peak"
