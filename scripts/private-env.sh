@@ -4,6 +4,7 @@
 # pass --services "$services" to the game; what it posted is in "$posted", one request body a line.
 # Call private_env_stop when done (the scripts do it in their exit trap). Needs python3.
 private_root=$(mktemp -d -t tempered-env.XXXXXX)
+real_home=$HOME
 export HOME=$private_root/home
 export XDG_DATA_HOME=$HOME/.local/share XDG_STATE_HOME=$HOME/.local/state XDG_CACHE_HOME=$HOME/.cache XDG_CONFIG_HOME=$HOME/.config
 mkdir -p "$XDG_DATA_HOME" "$XDG_STATE_HOME" "$XDG_CACHE_HOME" "$XDG_CONFIG_HOME"

@@ -390,6 +390,20 @@ public sealed class SqliteProgressStore : IProgressStore
         }
     }
 
+    // With nothing to write, the file is still looked at about once a second (one statx, no allocation): a
+    // store deleted while the player only watches must not wait for the next write to be on disk again.
+    private bool DueForALook()
+    {
+        if (!_knowsOpened || _disposed || _conn == null) return false;
+        long now = Environment.TickCount64;
+        if (now < _nextLook) return false;
+        _nextLook = now + LookEveryMs;
+        return Vanished() != null;
+    }
+
+    private const int LookEveryMs = 1000;
+    private long _nextLook;
+
     // Why the store's name no longer leads to the file it has open, or null while it does.
     private string Vanished()
     {
@@ -534,7 +548,7 @@ public sealed class SqliteProgressStore : IProgressStore
     /// </summary>
     public void Commit()
     {
-        if (_dirty.Count == 0 && !_clearAll) return;
+        if (_dirty.Count == 0 && !_clearAll && !DueForALook()) return;
         ThrowIfDisposed();
         try
         {
@@ -562,6 +576,10 @@ public sealed class SqliteProgressStore : IProgressStore
     // nothing back from disk after it opens). <paramref name="what"/> completes "The progress store X ...".
     private void Rebuild(string what, bool ownSidecarsGo = false)
     {
+        // Every key is pending until a fresh file holds it, so a rebuild that fails is retried and never
+        // reported as saved.
+        _clearAll = false;
+        foreach (var kv in _map) _dirty.Add(kv.Key);
         CloseConnection();
         string target;
         try
@@ -583,8 +601,6 @@ public sealed class SqliteProgressStore : IProgressStore
             Execute("PRAGMA synchronous=NORMAL");
             PrepareCommands();
             _readOnly = false;
-            _clearAll = false;
-            foreach (var kv in _map) _dirty.Add(kv.Key);
             WritePending();
             NoteOpened();
         }
@@ -651,6 +667,7 @@ public sealed class SqliteProgressStore : IProgressStore
     public void Dispose()
     {
         if (_disposed) return;
+        _nextLook = 0;
         try { Commit(); }
         catch (Exception e) { Log.Error($"Saving progress to {path} on close failed: {e.Message}"); }
         _disposed = true;

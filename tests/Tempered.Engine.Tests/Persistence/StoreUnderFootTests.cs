@@ -77,6 +77,34 @@ public sealed class StoreUnderFootTests : IDisposable
         AssertOnDisk(5);
     }
 
+    // Nothing written since: the game quits with the disk holding nothing unless the close looks.
+    [Theory]
+    [InlineData("the file")]
+    [InlineData("the folder")]
+    public void A_store_deleted_after_its_last_write_is_on_disk_again_when_it_closes(string what)
+    {
+        using (var s = SqliteProgressStore.Open(Dir))
+        {
+            Fill(s, 0, 4);
+            if (what == "the file") File.Delete(Db);
+            else Directory.Delete(Dir, recursive: true);
+            Assert.False(s.hasPendingWrites);
+        }
+        AssertOnDisk(4);
+    }
+
+    [Fact]
+    public void A_rebuild_that_fails_leaves_every_key_pending_and_the_reason_said()
+    {
+        using var s = SqliteProgressStore.Open(Dir);
+        Fill(s, 0, 3);
+        Directory.Delete(Dir, recursive: true);
+        File.WriteAllText(Dir, "a file where the folder was");
+        s.Dispose();
+        Assert.True(s.hasPendingWrites);
+        Assert.NotNull(s.saveProblem);
+    }
+
     [Fact]
     public void Where_the_folder_cannot_be_made_again_the_store_says_progress_is_not_saved()
     {
