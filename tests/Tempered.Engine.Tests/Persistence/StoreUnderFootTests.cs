@@ -93,27 +93,21 @@ public sealed class StoreUnderFootTests : IDisposable
         AssertOnDisk(4);
     }
 
-    [Fact]
-    public void A_rebuild_that_fails_leaves_every_key_pending_and_the_reason_said()
+    [Theory]
+    [InlineData("a write pending")]
+    [InlineData("nothing pending, at close")]
+    public void Where_the_folder_cannot_be_made_again_every_key_stays_pending_and_the_reason_is_said(string when)
     {
         using var s = SqliteProgressStore.Open(Dir);
         Fill(s, 0, 3);
         Directory.Delete(Dir, recursive: true);
         File.WriteAllText(Dir, "a file where the folder was");
-        s.Dispose();
-        Assert.True(s.hasPendingWrites);
-        Assert.NotNull(s.saveProblem);
-    }
-
-    [Fact]
-    public void Where_the_folder_cannot_be_made_again_the_store_says_progress_is_not_saved()
-    {
-        using var s = SqliteProgressStore.Open(Dir);
-        Fill(s, 0, 3);
-        Directory.Delete(Dir, recursive: true);
-        File.WriteAllText(Dir, "a file where the folder was");
-        s.SetInt("k9", 1);
-        Assert.ThrowsAny<IOException>(() => s.Commit());
+        if (when == "a write pending")
+        {
+            s.SetInt("k9", 1);
+            Assert.ThrowsAny<IOException>(() => s.Commit());
+        }
+        else s.Dispose();
         Assert.NotNull(s.saveProblem);
         Assert.True(s.hasPendingWrites);
         Assert.Equal("a file where the folder was", File.ReadAllText(Dir));
