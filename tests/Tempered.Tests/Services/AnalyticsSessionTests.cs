@@ -334,8 +334,9 @@ public class AnalyticsSessionTests : ServiceTest
         Boot(Config(_server.baseUrl, WithNetwork(rulesApply: false).Replace("0.1", "30")));
         Assert.True(Tempered.Services.Mediation.MediationSdk.instance.isStarting);
         Background();
-        game.RunFor(0.5f);
+        Assert.True(StepUntil(() => Requests.pendingCount == 0));
         Assert.Empty(_server.received);
+        Assert.Equal(1, LogCount("analytics consent not answered yet"));
     }
 
     public override void Dispose()
