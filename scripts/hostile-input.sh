@@ -97,10 +97,10 @@ readable="SELECT count(*) FROM progress WHERE (type = 1 AND typeof(value) = 'int
   OR (type = 2 AND ((typeof(value) = 'integer' AND value BETWEEN -2147483648 AND 2147483647) OR typeof(value) = 'real'))
   OR (type = 3 AND typeof(value) = 'text')"
 check_saved() {
-  local dir=$1 n rows data
+  local dir=$1 n rows data=$1/xdg-data/tempered; shift
   n=$(sed -n 's/.*progress: \([0-9]*\) keys saved.*/\1/p' "$dir/out" | tail -1)
   [ -n "$n" ] || return 0
-  data=$(sed -n 's/^[0-9:.]* info data: //p' "$dir/out" | head -1)
+  while [ $# -gt 1 ]; do [ "$1" = --data-dir ] && data=$2; shift; done
   claims=$((claims + 1))
   if [ -f "$data/progress.db" ]; then rows=$(sqlite3 "$data/progress.db" "$readable" 2>/dev/null || echo "an unreadable store")
   else rows="no store"; fi
@@ -141,7 +141,7 @@ try() {
   fi
   local said; said=$(grep -m1 -e '^tempered:' -e ' warn ' -e ' error ' "$dir/out" | cut -c1-160)
   echo "$verdict exit $code: $name${said:+ :: $said}"
-  check_saved "$dir"
+  check_saved "$dir" "${args[@]}"
 }
 
 run=(--data-dir @/data --frames 5)
