@@ -55,6 +55,12 @@ public sealed class DuelUIManager : Component
     /// <summary>The leaderboard panel's vertical position and scale on the win panel.</summary>
     public const float LeaderboardY = 230f, LeaderboardScale = 1.2f;
 
+    /// <summary>Raised when a rewarded claim paid nothing (no advertisement, or one closed early): the panel stays.</summary>
+    public event Action rewardRefused;
+
+    /// <summary>What declining a won fight pays, both ends included.</summary>
+    public const int DeclineMin = 200, DeclineMax = 400;
+
     private bool _firstEnableDone;
     // Set once a button has paid out and asked for the forge: a rewarded claim that completes late (or a
     // second button) must not pay a second time.
@@ -192,7 +198,7 @@ public sealed class DuelUIManager : Component
     {
         if (_leaving) return;
         _leaving = true;
-        if (RecordResult()) Wallet.Earn(Rng.RangeInclusive(200, 400));
+        if (RecordResult()) Wallet.Earn(Rng.RangeInclusive(DeclineMin, DeclineMax));
         var ads = Ads;
         if (ads != null) ads.ShowInterstitial(LoadForge, -1f, false);
         else LoadForge();
@@ -260,6 +266,7 @@ public sealed class DuelUIManager : Component
 
     private void RewardedUnavailable(string why)
     {
+        rewardRefused?.Invoke();
         if (rewardedUnavailable == null || !isActiveAndEnabled) return;
         var label = rewardedUnavailable.GetComponent<Text>();
         if (label != null) label.text = why;
