@@ -528,8 +528,21 @@ public static class TrainingScene
         joystick.knob = knob.rectTransform;
         steer.joystick = joystick;
 
-        // What GO! leads to, in the band between the cards and the buttons.
-        Label(t, "Flow", "WIN THE FRUIT RACE, THEN THE SWORD FIGHT", new UiRect(40, 400, 1000, 90), TextSize.Small, SteelLight);
+        // What the fight will ask, then what GO! leads to, in the band between the cards and the buttons.
+        var stakes = panel.AddComponent<DuelStakes>();
+        stakes.sceneHitCount = Level1Scene.OpponentHitCount;
+        var stakesLine = Label(t, "Stakes", "", new UiRect(40, 420, 1000, 124), TextSize.Small + 4, Gold);
+        stakes.stakesText = stakesLine.gameObject.AddComponent<LocalizedText>();
+        Label(t, "Flow", "WIN THE FRUIT RACE, THEN THE SWORD FIGHT", new UiRect(40, 340, 1000, 70), TextSize.Min, SteelLight);
+
+        // A boss level is announced here, on the rival's window, with the hits it takes.
+        var badge = Node(oc.transform, "BossBadge", new UiRect(30, 960, 410, 96));
+        AddImage(badge, Gold, Icons.Pill(), sliced: true);
+        Icon(badge.transform, "Crown", Icons.Crown(), UiRect.Square(58, 48, 64), TextOnLight);
+        var bossLine = Label(badge.transform, "Label", "", new UiRect(96, 6, 300, 84), TextSize.Button, TextOnLight, outline: false);
+        stakes.bossText = bossLine.gameObject.AddComponent<LocalizedText>();
+        stakes.bossBadge = badge;
+        badge.SetActive(false);
 
         var keep = Node(t, "KeepTraining", new UiRect(60, 150, 450, 170));
         ButtonNode(keep, SteelDark, Icons.Panel(40), ui, nameof(UIManager.KeepTrainingButton), sliced: true);
