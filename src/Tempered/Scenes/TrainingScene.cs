@@ -203,8 +203,21 @@ public static class TrainingScene
         ui.TopLevelText = Label(t, "TopLevelText", "LVL 1", new UiRect(30, 1665, 240, 92), TextSize.Banner, TextOnDark);
         ui.TopLevelSlider = Bar(t, "TopLevelSlider", new UiRect(292, 1684, 640, 54), BgDeep.WithAlpha(0.9f), ForgeGlow);
         var inspect = RoundButton(t, "InspectButton", UiRect.Square(995, 1711, 96), SteelDark, showcase, nameof(BladeShowcase.Show));
-        Icon(inspect.transform, "Sword", Icons.Sword(), UiRect.Square(48, 48, 70), TextOnDark);
+        var inspectIcon = Icon(inspect.transform, "Sword", Icons.Sword(), UiRect.Square(48, 48, 70), TextOnDark);
         inspect.interactable = false;
+        // Pressable only once the blade is half forged; until then it must not look like a button.
+        var faded = inspect.gameObject.AddComponent<LooksDisabled>();
+        faded.button = inspect;
+        faded.parts = new Graphic[] { (Image)inspect.targetGraphic, inspectIcon };
+
+        // The last tier says so on its badge.
+        var max = NodeCentred(t, "TierMax", UiRect.Centred(252, 1752, 116, 52));
+        AddImage(max, Gold, Icons.Pill(), sliced: true);
+        Level1Scene.Localized(Label(max.transform, "Label", "", new UiRect(4, 2, 108, 48), TextSize.Min, TextOnLight, outline: false), "tier.max");
+        max.SetActive(false);
+        var maxTag = max.transform.parent.gameObject.AddComponent<TierMaxTag>();
+        maxTag.badge = max;
+        maxTag.lastTier = SwordModels.TierCount - 1;
         forge.duelButton = inspect.gameObject;
 
         // Level strip: five badges on a track that fills as the duel levels advance.
@@ -238,6 +251,17 @@ public static class TrainingScene
         refused.sound = staminaBar.gameObject.AddComponent<AudioSource>();
         refused.thud = SoundBank.Thud;
         Icon(t, "Bolt", Icons.Lightning(), UiRect.Square(69, 1410, 80), Gold);
+
+        // For a player who hammers faster than the bar refills: a hint beside the bar, pointing at it.
+        var rhythm = Node(t, "RhythmHint", new UiRect(132, 1190, 800, 150));
+        var hand = Icon(rhythm.transform, "Hand", Icons.Hand(), UiRect.Square(48, 75, 84), TextOnDark);
+        hand.transform.localRotation = MathX.Euler(0f, 0f, 90f);
+        var pillNode = Node(rhythm.transform, "Pill", new UiRect(100, 0, 700, 150));
+        AddImage(pillNode, BgDeep.WithAlpha(0.92f), Icons.Panel(36), sliced: true);
+        Level1Scene.Localized(Label(pillNode.transform, "Label", "", new UiRect(24, 10, 652, 130), TextSize.Small, Gold), ForgeRhythmHint.Key);
+        var rhythmHint = t.gameObject.AddComponent<ForgeRhythmHint>();
+        rhythmHint.hint = rhythm;
+        rhythmHint.forge = forge;
 
         // The per-blow "+n$", rising from the sword.
         var pop = NodeCentred(t, "IncreaseMoney", UiRect.Centred(600, 930, 360, 110));
@@ -309,11 +333,11 @@ public static class TrainingScene
 
         // Upgrade cards along the bottom: income, strength, stamina. Cards rest at scale 1.5 (a purchase pulses
         // them to 1.6 and back), so their insides are laid out in card units.
-        ui.incomeButton = UpgradeCard(t, "IncomeButton", 180, "INCOME", Icons.Coin(), Gold, ui, nameof(UIManager.IncomeButton),
+        ui.incomeButton = UpgradeCard(t, "IncomeButton", 180, "INCOME", Icons.Coin(), Gold, UpgradeTrack.Income, ui, nameof(UIManager.IncomeButton),
             out ui.incomeMoneyLevelText, out ui.incomeMoneyText);
-        ui.strengthButton = UpgradeCard(t, "StrengthButton", 540, "STRENGTH", Icons.Hammer(), SteelLight, ui, nameof(UIManager.StrengthButton),
+        ui.strengthButton = UpgradeCard(t, "StrengthButton", 540, "STRENGTH", Icons.Hammer(), SteelLight, UpgradeTrack.Strength, ui, nameof(UIManager.StrengthButton),
             out ui.strengthMoneyLevelText, out ui.strengthMoneyText);
-        ui.staminaButton = UpgradeCard(t, "StaminaButton", 900, "STAMINA", Icons.Lightning(), Gold, ui, nameof(UIManager.StaminaButton),
+        ui.staminaButton = UpgradeCard(t, "StaminaButton", 900, "STAMINA", Icons.Lightning(), Gold, UpgradeTrack.Stamina, ui, nameof(UIManager.StaminaButton),
             out ui.staminaMoneyLevelText, out ui.staminaMoneyText);
         gm.incomeNormal = gm.strengthNormal = gm.staminaNormal = CardNormal;
         gm.incomeFree = gm.strengthFree = gm.staminaFree = Icons.PanelFree(30);
@@ -354,7 +378,7 @@ public static class TrainingScene
     }
 
     private static GameObject UpgradeCard(Transform parent, string name, float cx, string title, Sprite icon, Color iconColor,
-        UIManager ui, string method, out Text level, out Text price)
+        UpgradeTrack track, UIManager ui, string method, out Text level, out Text price)
     {
         const float scale = 1.5f;
         var card = NodeCentred(parent, name, UiRect.Centred(cx, 212, 330f / scale, 360f / scale));
@@ -363,20 +387,29 @@ public static class TrainingScene
         var ct = card.transform;
         float w = 330f / scale, h = 360f / scale;
 
-        Icon(ct, "Icon", icon, UiRect.Square(w / 2, h - 44, 58), iconColor);
-        Label(ct, "Title", title, new UiRect(4, h - 102, w - 8, 34), 25, TextOnDark);
-        var levelRow = Node(ct, "LevelRow", new UiRect(10, 80, w - 20, 40));
-        Label(levelRow.transform, "LV", "LV", new UiRect(0, 0, (w - 20) / 2 - 2, 40), 27, TextOnDark, TextAnchor.MiddleRight);
-        level = Label(levelRow.transform, "Level", "1", new UiRect((w - 20) / 2 + 4, 0, (w - 20) / 2 - 4, 40), 27, TextOnDark, TextAnchor.MiddleLeft);
-        var pill = Node(ct, "PricePill", new UiRect(12, 12, w - 24, 58));
+        // Card units (× 1.5 on the canvas): the smallest text here, 19, draws at 28.5.
+        Icon(ct, "Icon", icon, UiRect.Square(w / 2, h - 30, 46), iconColor);
+        Label(ct, "Title", title, new UiRect(4, h - 84, w - 8, 30), 24, TextOnDark);
+        var lines = card.AddComponent<UpgradeCardLines>();
+        lines.track = track;
+        lines.pulseAfterLoss = track == UpgradeTrack.Stamina;
+        lines.what = Level1Scene.Localized(Label(ct, "What", "", new UiRect(4, h - 112, w - 8, 28), 19, Gold), null);
+        var levelRow = Node(ct, "LevelRow", new UiRect(10, 92, w - 20, 34));
+        Label(levelRow.transform, "LV", "LV", new UiRect(0, 0, (w - 20) / 2 - 2, 34), 24, TextOnDark, TextAnchor.MiddleRight);
+        level = Label(levelRow.transform, "Level", "1", new UiRect((w - 20) / 2 + 4, 0, (w - 20) / 2 - 4, 34), 24, TextOnDark, TextAnchor.MiddleLeft);
+        var pill = Node(ct, "PricePill", new UiRect(12, 36, w - 24, 52));
         AddImage(pill, BgDeep, Icons.Pill(), sliced: true);
-        Icon(pill.transform, "Coin", Icons.Coin(), UiRect.Square(28, 29, 40));
-        price = Label(pill.transform, "Price", "50", new UiRect(50, 2, w - 24 - 58, 54), TextSize.Small, TextOnDark, TextAnchor.MiddleCenter);
-        var marker = Node(ct, "FreeMarker", new UiRect(6, 8, w - 12, 66));
+        Icon(pill.transform, "Coin", Icons.Coin(), UiRect.Square(28, 26, 36));
+        price = Label(pill.transform, "Price", "50", new UiRect(50, 2, w - 24 - 58, 48), TextSize.Small, TextOnDark, TextAnchor.MiddleCenter);
+        var marker = Node(ct, "FreeMarker", new UiRect(6, 34, w - 12, 56));
         marker.transform.SetSiblingIndex(ChildSlots.UpgradeRewardMarker);
         AddImage(marker, Positive, Icons.Ribbon(), sliced: true);
-        Icon(marker.transform, "Play", Icons.Play(), UiRect.Square(30, 33, 40), TextOnDark);
-        Label(marker.transform, "Free", "FREE", new UiRect(52, 0, w - 12 - 60, 66), 34, TextOnDark);
+        Icon(marker.transform, "Play", Icons.Play(), UiRect.Square(30, 28, 36), TextOnDark);
+        Label(marker.transform, "Free", "FREE", new UiRect(52, 0, w - 12 - 60, 56), 32, TextOnDark);
+        // Under the ribbon, what the level costs without the advertisement.
+        var or = Node(marker.transform, "OrPrice", new UiRect(0, -30, w - 12, 28));
+        Icon(or.transform, "Coin", Icons.Coin(), UiRect.Square(58, 14, 24));
+        lines.orPrice = Level1Scene.Localized(Label(or.transform, "Label", "", new UiRect(74, 0, w - 12 - 90, 28), 19, SteelLight, TextAnchor.MiddleLeft), null);
         marker.SetActive(false);
         return card;
     }
