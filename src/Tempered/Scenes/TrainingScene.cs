@@ -277,7 +277,9 @@ public static class TrainingScene
         var column = GameObject.CreateUI("RightColumn", t);
         column.rectTransform.Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(0f, 430f), new Vector2(240f, 700f), new Vector2(1f, 0f));
 
-        var slice = RoundActionButton(column.transform, "SliceButton", Icons.Fruit(), sliceLink, nameof(SceneLink.Load),
+        var gate = column.AddComponent<SliceGate>();
+        gate.link = sliceLink;
+        var slice = RoundActionButton(column.transform, "SliceButton", "round.slice", Icons.Fruit(), gate, nameof(SliceGate.Press),
             new Vector2(320f, UIManager.SliceButtonHome.Y), out ui.fruitSceneFillImage, out var sliceInner);
         ui.sliceButton = slice.gameObject;
         slice.interactable = false;
@@ -288,8 +290,13 @@ public static class TrainingScene
         ui.fruitButtonAnim.defaultState = "idle";
         ui.fruitButtonAnim.AddTransition("*", "full", "bladefull", true);
         ui.fruitButtonAnim.AddTransition("full", "idle", "bladefull", false);
+        // Until the install's first run: what a run takes, under the button's name.
+        var trade = Node(slice.transform, "SliceTrade", new UiRect(-10, -80, 210, 50));
+        AddImage(trade, Ember.WithAlpha(0.92f), Icons.Pill(), sliced: true);
+        gate.tradeText = Level1Scene.Localized(Label(trade.transform, "Label", "", new UiRect(6, 2, 198, 46), TextSize.Min, TextOnDark), null);
+        gate.trade = trade;
 
-        var duel = RoundActionButton(column.transform, "DuelloButton", Icons.CrossedSwords(), ui, nameof(UIManager.DuelloScene),
+        var duel = RoundActionButton(column.transform, "DuelloButton", "round.duel", Icons.CrossedSwords(), ui, nameof(UIManager.DuelloScene),
             new Vector2(320f, UIManager.DuelButtonHome.Y), out ui.duelloSceneFillImage, out var duelInner);
         ui.duelloButton = duel.gameObject;
         duel.interactable = false;
@@ -327,9 +334,10 @@ public static class TrainingScene
         var up = Icon(fullHint.transform, "Arrow", Icons.BackArrow(), UiRect.Square(160, 112, 60), Ember);
         up.transform.localRotation = MathX.Euler(0f, 0f, -90f);
         // Slicing spends the blade (the forge starts again at tier 1): say so before the player goes.
-        Label(fullHint.transform, "Cost", "USES UP THIS BLADE", new UiRect(-40, -46, 380, 44), TextSize.Min);
+        Label(fullHint.transform, "Cost", "USES UP THIS BLADE", new UiRect(-74, -46, 374, 44), TextSize.Min);
         fullHint.SetActive(false);
         ui.sliceHandTutorialWhenFullBlade = fullHint;
+        gate.hideWhile = fullHint;
 
         // Upgrade cards along the bottom: income, strength, stamina. Cards rest at scale 1.5 (a purchase pulses
         // them to 1.6 and back), so their insides are laid out in card units.
@@ -339,6 +347,7 @@ public static class TrainingScene
             out ui.strengthMoneyLevelText, out ui.strengthMoneyText);
         ui.staminaButton = UpgradeCard(t, "StaminaButton", 900, "STAMINA", Icons.Lightning(), Gold, UpgradeTrack.Stamina, ui, nameof(UIManager.StaminaButton),
             out ui.staminaMoneyLevelText, out ui.staminaMoneyText);
+        BuildSliceQuestion(t, gate);
         gm.incomeNormal = gm.strengthNormal = gm.staminaNormal = CardNormal;
         gm.incomeFree = gm.strengthFree = gm.staminaFree = Icons.PanelFree(30);
     }
@@ -350,6 +359,24 @@ public static class TrainingScene
     private static readonly Vector2 SliceButtonCentre = new(1080f - 50f - 95f, 430f + UIManager.SliceButtonHome.Y + 95f);
     private static readonly Vector2 DuelButtonCentre = new(1080f - 50f - 95f, 430f + UIManager.DuelButtonHome.Y + 95f);
 
+    /// <summary>The once-an-install question before a run gives up a forged blade: go on, or keep forging.</summary>
+    private static void BuildSliceQuestion(Transform t, SliceGate gate)
+    {
+        var q = Fill(t, "SliceQuestion");
+        AddImage(q, BgDeep.WithAlpha(0.78f), raycast: true);
+        var card = Node(q.transform, "Card", UiRect.Centred(540, 1000, 880, 640));
+        AddImage(card, Cream, Icons.Panel(48), sliced: true);
+        var ct = card.transform;
+        Icon(ct, "Fruit", Icons.Fruit(), UiRect.Square(440, 545, 110), Ember);
+        Level1Scene.Localized(Label(ct, "Title", "", new UiRect(30, 400, 820, 90), TextSize.Banner, TextOnLight, outline: false), "slice.ask.title");
+        gate.questionText = Level1Scene.Localized(Label(ct, "Body", "", new UiRect(50, 220, 780, 170), TextSize.Small, TextOnLight, outline: false), SliceGate.QuestionKey);
+        var keep = Button(ct, "KeepForging", new UiRect(40, 50, 380, 130), SteelDark, Icons.Panel(40), gate, nameof(SliceGate.KeepForging), sliced: true);
+        Level1Scene.Localized(Label(keep.transform, "Label", "", new UiRect(10, 10, 360, 110), TextSize.Button, TextOnDark), "slice.ask.keep");
+        var go = Button(ct, "ContinueSlice", new UiRect(460, 50, 380, 130), Ember, Icons.Panel(40), gate, nameof(SliceGate.Continue), sliced: true);
+        Level1Scene.Localized(Label(go.transform, "Label", "", new UiRect(10, 10, 360, 110), TextSize.Button, TextOnDark), "slice.ask.go");
+        gate.question = q;
+    }
+
     /// <summary>A hand left of a round button, its finger pointing right at it.</summary>
     private static GameObject PointingHand(Transform parent, string name, Vector2 buttonCentre)
     {
@@ -359,7 +386,7 @@ public static class TrainingScene
     }
 
     /// <summary>A round gauge button: background, radial gauge, inner disc (the "fillers") and an icon.</summary>
-    private static Button RoundActionButton(Transform parent, string name, Sprite icon, Component target, string method,
+    private static Button RoundActionButton(Transform parent, string name, string label, Sprite icon, Component target, string method,
         Vector2 startPosition, out Image gauge, out Image inner)
     {
         var go = GameObject.CreateUI(name, parent);
@@ -371,9 +398,17 @@ public static class TrainingScene
         gauge.fillMethod = FillMethod.Radial360;
         gauge.fillOrigin = 2;
         gauge.fillAmount = 0f;
+        var lit = go.AddComponent<GaugeRing>();
+        lit.ring = gauge;
+        lit.filling = ForgeGlow.WithAlpha(0.45f);
+        lit.full = Gold;
         var disc = Fill(go.transform, "Inner", 26f);
         inner = AddImage(disc, Ember, Icons.Circle());
         Icon(go.transform, "Icon", icon, UiRect.Square(95, 95, 104), TextOnDark);
+        // The button's name on a tab across its foot.
+        var tab = Node(go.transform, "NameTab", new UiRect(20, -26, 150, 50));
+        AddImage(tab, BgDeep.WithAlpha(0.92f), Icons.Pill(), sliced: true);
+        Level1Scene.Localized(Label(tab.transform, "Label", "", new UiRect(6, 2, 138, 46), TextSize.Min, TextOnDark), label);
         return b;
     }
 
