@@ -28,6 +28,8 @@ public static class DuelResultsUi
         ui.player = player;
         ui.opponent = opponent;
         ui.rewardWinIntMultiplier = StartMultiplier;
+        ui.victorySting = SoundBank.Victory;
+        ui.defeatSting = SoundBank.Defeat;
 
         BuildFightHud(ui, gamePanel != null ? gamePanel.transform : host.transform);
         BuildWinPanel(ui, host.transform);

@@ -54,6 +54,7 @@ public static class Level1Scene
         BuildCameras(root.transform, stage, shake, stepper);
         KeyLight(root.transform, new Vector3(50f, -30f, 0f), new Color(1f, 0.86f, 0.72f), 1.05f, new Color(0.3f, 0.25f, 0.25f));
         ArenaScenery.Build(root.transform);
+        SceneSounds.Add(root.transform, SoundBank.DuelTheme);
 
         var player = BuildPlayer(root.transform, swords, bars);
         var ai = BuildOpponent(root.transform, types);

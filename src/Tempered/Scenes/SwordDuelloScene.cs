@@ -43,9 +43,12 @@ public static class SwordDuelloScene
         KeyLight(root.transform, new Vector3(35f, -25f, 0f), new Color(1f, 0.82f, 0.68f), 1.05f, new Color(0.36f, 0.30f, 0.36f));
         FruitScenery.Build(root.transform);
 
+        SceneSounds.Add(root.transform, SoundBank.DuelTheme);
         var race = root.AddComponent<DuelloManager>();
         race.playerCam = cam;
         race.startTimer = StartCountdown;
+        race.wonSting = SoundBank.RaceWon;
+        race.lostSting = SoundBank.RaceLost;
 
         // The player's racer, its backdrop for the corner view and the result.
         race.player = Figure(RaceFigures.Player("Player", root.transform, RacePose.Ready), true);

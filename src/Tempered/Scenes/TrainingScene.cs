@@ -40,6 +40,7 @@ public static class TrainingScene
         BuildScreen(ui, gm, forge, stamina, showcase, sliceLink);
         var steer = BuildDuelStage(ui);
         BuildDuelPanel(ui, steer);
+        SceneSounds.Add(managers.transform, SoundBank.ForgeTheme);
     }
 
     private static void SetSceneValues(GameManager gm, AnimationController forge, StaminaController stamina, UIManager ui)

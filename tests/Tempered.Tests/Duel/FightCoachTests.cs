@@ -203,6 +203,9 @@ public class FightCoachTests : FightTest
             attacks++;
         }
         Assert.Equal(promised, attacks);
+        // The win panel comes with its sting.
+        Assert.True(game.RunUntil(() => DuelUIManager.instance.Winpanel.activeSelf, 5f));
+        Assert.Contains(game.World.audio.history, r => r.clip == Tempered.Content.SoundBank.Victory);
     }
 
     [Fact]
@@ -272,6 +275,7 @@ public class DefeatHintTests : FightTest
         Assert.Equal(next, hint.nextLevel);
         Assert.Contains(texts, t => t.text == $"STAMINA LV {next}: {hint.strikesNext} STRIKES PER BAR (NOW {hint.strikesNow})");
         Assert.Equal(1, store.GetInt(StoreKeys.StaminaCardPulse));
+        Assert.Contains(game.World.audio.history, r => r.clip == Tempered.Content.SoundBank.Defeat);
 
         // The promise holds in the fight itself: at today's saving and at the next level's.
         float step = bought + 1 >= 6 ? GameManager.LateStaminaStep : Tuning.StaminaPerLevel;

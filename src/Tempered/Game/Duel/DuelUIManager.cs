@@ -57,6 +57,8 @@ public sealed class DuelUIManager : Component
 
     /// <summary>Raised when a rewarded claim paid nothing (no advertisement, or one closed early): the panel stays.</summary>
     public event Action rewardRefused;
+    /// <summary>The stings of the win and the fail panel.</summary>
+    public AudioClip victorySting, defeatSting;
 
     /// <summary>What declining a won fight pays, both ends included.</summary>
     public const int DeclineMin = 200, DeclineMax = 400;
@@ -134,6 +136,7 @@ public sealed class DuelUIManager : Component
         Prefs.DeleteKey(StoreKeys.DuelloSceneFillImage);
 
         if (Winpanel != null) Winpanel.SetActive(true);
+        SoundCues.Play(victorySting);
         if (leaderboard != null)
         {
             leaderboard.transform.ScaleTo(LeaderboardScale, 0f);
@@ -187,6 +190,7 @@ public sealed class DuelUIManager : Component
         if (player != null && player.aiWin)
         {
             if (Failpanel != null) Failpanel.SetActive(true);
+            SoundCues.Play(defeatSting);
             if (Gamepanel != null) Gamepanel.SetActive(false);
         }
     }

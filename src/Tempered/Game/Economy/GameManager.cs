@@ -138,6 +138,7 @@ public sealed class GameManager : Component
         t.gain(this);
         Prefs.SetInt(t.priceKey, Prefs.GetInt(t.priceKey) + howmuchUpgradeMoneyWillIncrease);
         LevelUp(t);
+        SoundCues.Purchase();
     }
 
     /// <summary>Grants a level of <paramref name="t"/> for a watched advertisement: no price, no price step.</summary>
@@ -149,6 +150,7 @@ public sealed class GameManager : Component
         ButtonFeedback(t);
         t.gain(this);
         LevelUp(t);
+        SoundCues.Purchase();
     }
 
     private void LevelUp(UpgradeTrack t)
