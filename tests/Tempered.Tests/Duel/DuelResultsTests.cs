@@ -340,6 +340,10 @@ public class ResultButtonTests : ResultsTest
         game.Click(GameObjectNamed("ClaimButton"));
         Assert.True(n.stopped);
         float stoppedAt = n.position;
+        // The caught zone holds a beat before the card plays, so the player sees what was caught.
+        game.RunFor(RewardNeedle.CaughtSeconds * 0.5f);
+        Assert.False(Card.isShowing);
+        Assert.Equal(n.lit, n.zoneImages[zone].color);
         Assert.True(game.RunUntil(() => Card.isShowing, 1f));
         game.RunFor(SpotSeconds + 0.2f);
         Assert.Equal(stoppedAt, n.position);
@@ -388,7 +392,7 @@ public class ResultButtonTests : ResultsTest
         WinAndWait();
         Assert.False(Ads.IsRewardBasedVideo());
         game.Click(GameObjectNamed("ClaimButton"));
-        game.Step(3);
+        game.RunFor(RewardNeedle.CaughtSeconds + 0.05f);
         Assert.False(Card.isShowing);
         Assert.Equal(1000, Money);
         Assert.Equal(ResultsTest.SceneName, game.ActiveScene.name);
@@ -408,6 +412,7 @@ public class ResultButtonTests : ResultsTest
         WinAndWait();
         AdIsReady();
         game.Click(GameObjectNamed("ClaimButton"));
+        game.RunFor(RewardNeedle.CaughtSeconds + 0.05f);
         var pending = Ads.aRewarded;
         Assert.NotNull(pending);
         ui.GoFirstScene();

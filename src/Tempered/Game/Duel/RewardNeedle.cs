@@ -16,6 +16,8 @@ public sealed class RewardNeedle : Component
     public float[] widths = { 0.26f, 0.18f, 0.12f, 0.18f, 0.26f };
     /// <summary>Seconds of real time for one pass from end to end.</summary>
     public float sweepSeconds = 1.2f;
+    /// <summary>How long the caught zone holds before the rewarded card plays.</summary>
+    public const float CaughtSeconds = 0.6f;
 
     public GetReward reward;
     /// <summary>The needle, moved along the bar; placed by its centre.</summary>
@@ -101,12 +103,24 @@ public sealed class RewardNeedle : Component
             if (zoneImages[i] != null) zoneImages[i].color = i == z ? lit : dim;
     }
 
-    /// <summary>The claim button: the needle stops where it is and the rewarded card plays for its multiplier.</summary>
+    /// <summary>
+    /// The claim button: the needle stops where it is, the zone under it holds for a beat so the player sees
+    /// what was caught, and then the rewarded card plays for that multiplier.
+    /// </summary>
     public void Claim()
     {
+        if (stopped) return;
         stopped = true;
         int z = ZoneAt(position);
         if (z != zone) Enter(z);
+        StartRoutine(ClaimAfterBeat());
+    }
+
+    private IEnumerator<Wait> ClaimAfterBeat()
+    {
+        if (needle != null) needle.transform.ScaleTo(new Vector3(1.25f, 1.1f, 1f), 0.12f).SetEase(Ease.OutBack);
+        yield return Wait.RealSeconds(CaughtSeconds);
+        if (needle != null) needle.transform.ScaleTo(Vector3.One, 0.1f);
         var ui = DuelUIManager.instance;
         if (ui != null) ui.GoFirstSceneRewarded();
     }
