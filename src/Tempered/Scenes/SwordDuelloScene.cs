@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tempered.Content;
 using Tempered.Engine;
+using Tempered.Services;
 using static Tempered.Scenes.UiKit;
 
 namespace Tempered.Scenes;
@@ -137,6 +138,11 @@ public static class SwordDuelloScene
         race.youText = Label(t, "YouText", "YOU", tag, TextSize.Small + 8, Gold);
         race.playerText.gameObject.SetActive(false);
         race.youText.gameObject.SetActive(false);
+        var toBeat = t.gameObject.AddComponent<ScoreToBeat>();
+        toBeat.race = race;
+        toBeat.whileShown = race.youText.gameObject;
+        toBeat.line = Level1Scene.Localized(Label(t, "ScoreToBeat", "", new UiRect(Inset.x + 10, Inset.y - 130, Inset.w - 20, 56), TextSize.Small, TextOnDark), null);
+        toBeat.line.gameObject.SetActive(false);
 
         // Turn banner and the big between-turns count-down on its badge.
         race.yourturnTexts = Label(t, "TurnBanner", DuelloManager.YourTurn, UiRect.Centred(540, 1200, 1020, 150), 88);
