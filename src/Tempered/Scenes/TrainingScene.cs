@@ -526,6 +526,7 @@ public static class TrainingScene
                 var rig = Level1Scene.OpponentFigure(root.transform, l, m, shirts, hair, trousers);
                 rig.root.SetActive(false);
                 preview.models.Add(rig.root);
+                preview.sizes.Add(Level1Scene.OpponentLooks[l][m].size);
             }
 
         var camGo = GameObject.Create("RivalCam", stage);
@@ -604,8 +605,8 @@ public static class TrainingScene
         stakes.stakesText = stakesLine.gameObject.AddComponent<LocalizedText>();
         Label(t, "Flow", "WIN THE FRUIT RACE, THEN THE SWORD FIGHT", new UiRect(40, 340, 1000, 70), TextSize.Min, SteelLight);
 
-        // A boss level is announced here, on the rival's window, with the hits it takes.
-        var badge = Node(oc.transform, "BossBadge", new UiRect(30, 960, 410, 96));
+        // A boss level is announced here, across the foot of the rival's window, with the hits it takes.
+        var badge = Node(oc.transform, "BossBadge", new UiRect(30, 446, 410, 96));
         AddImage(badge, Gold, Icons.Pill(), sliced: true);
         Icon(badge.transform, "Crown", Icons.Crown(), UiRect.Square(58, 48, 64), TextOnLight);
         var bossLine = Label(badge.transform, "Label", "", new UiRect(96, 6, 300, 84), TextSize.Button, TextOnLight, outline: false);

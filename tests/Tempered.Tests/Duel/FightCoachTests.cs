@@ -166,11 +166,33 @@ public class FightCoachTests : FightTest
         Assert.Equal(Coach.readyColor, Coach.staminaFill.color);
         float w = Coach.staminaBar.sizeDelta.X - 2f * Coach.barInset;
         Assert.Equal(Coach.barInset + cost * w, Coach.costMark.anchoredPosition.X, 2);
-        Bars.slider.value = cost;           // at the cost exactly: the gate refuses, so the bar must not light
+        // Lit only while a strike leaves one more strike's cost: a strike below that tires the fighter.
+        Bars.slider.value = 2f * cost + 0.005f;
         Bars.startRegen = false;
+        game.Step();
+        Assert.True(Coach.strikeReady);
+        Bars.slider.value = 2f * cost - 0.005f;
         game.Step();
         Assert.False(Coach.strikeReady);
         Assert.Equal(Coach.waitColor, Coach.staminaFill.color);
+        Bars.slider.value = cost;           // at the cost exactly: the gate itself refuses
+        game.Step();
+        Assert.False(Coach.strikeReady);
+    }
+
+    [Fact]
+    public void A_strike_taken_while_the_bar_is_lit_never_tires_the_fighter()
+    {
+        DisarmOpponent();
+        StartFight();
+        for (int i = 0; i < 12; i++)
+        {
+            Assert.True(game.RunUntil(() => Coach.strikeReady && !Player.hitdelay && !Player.comboHit, 5f), "the bar never lit again");
+            TapNow();
+            game.RunFor(0.3f);
+            Assert.False(Player.tired, $"strike {i + 1}, taken on a lit bar, tired the fighter");
+            if (Player.playerWin) break;
+        }
     }
 
     [Theory]

@@ -7,9 +7,10 @@ namespace Tempered.Game.Duel;
 /// <summary>
 /// Teaches the fight's rhythm on its own screen. Before the first tap: the stakes (landed hits each side
 /// needs, from the fight's own numbers) and, in the player's first three fights, an intro on striking and
-/// tiredness. During the fight: the player's stamina bar marks the cost of one strike and lights while a
-/// strike is affordable; while the fighter is tired "TOO TIRED!" sits over him and the bar flashes; a tap
-/// that set the rival on again ("RIVAL STRIKES AGAIN!") is answered where the player looks.
+/// tiredness. During the fight: the player's stamina bar marks the cost of one strike (the line a strike
+/// must not take the bar under, or the fighter tires) and lights while a strike can be paid without tiring;
+/// while the fighter is tired "TOO TIRED!" sits over him and the bar flashes; a tap that set the rival on
+/// again ("RIVAL STRIKES AGAIN!") is answered where the player looks.
 /// </summary>
 public sealed class FightCoach : Component
 {
@@ -41,7 +42,11 @@ public sealed class FightCoach : Component
     /// <summary>The fill while a strike is affordable, while it is not, and the tired flash.</summary>
     public Color readyColor = Color.white, waitColor = Color.white, tiredColor = Color.white;
 
-    /// <summary>Whether a strike is affordable now: the bar above the cost (or a negative cost) and the fighter not tired.</summary>
+    /// <summary>
+    /// Whether a strike is affordable now: the fighter is not tired and the bar holds the strike and still one
+    /// strike's cost after it (a negative cost always). A strike that would leave less is taken too, but tires
+    /// the fighter for 2 s while the rival strikes on: played that way the fight is lost far more often.
+    /// </summary>
     public bool strikeReady { get; private set; }
     /// <summary>Whether this fight began with the intro on screen.</summary>
     public bool introShown { get; private set; }
@@ -103,11 +108,14 @@ public sealed class FightCoach : Component
         ShowBar(tired, decided);
     }
 
+    /// <summary>A strike at stamina <paramref name="s"/> leaves at least one more strike's cost: it will not tire.</summary>
+    public static bool StrikeLeavesReserve(float s, float cost) => cost < 0f || (s > cost && s - cost >= cost);
+
     private void ShowBar(bool tired, bool decided)
     {
         if (bars == null || bars.slider == null) return;
         float cost = bars.StaminaDecreaseAmount;
-        strikeReady = !tired && !decided && (bars.slider.value > cost || cost < 0f);
+        strikeReady = !tired && !decided && StrikeLeavesReserve(bars.slider.value, cost);
         if (costMark != null && staminaBar != null && cost != _shownCost)
         {
             _shownCost = cost;
