@@ -426,10 +426,6 @@ public static class TrainingScene
         // Card units (× 1.5 on the canvas): the smallest text here, 19, draws at 28.5.
         Icon(ct, "Icon", icon, UiRect.Square(w / 2, h - 30, 46), iconColor);
         Label(ct, "Title", title, new UiRect(4, h - 84, w - 8, 30), 24, TextOnDark);
-        var lines = card.AddComponent<UpgradeCardLines>();
-        lines.track = track;
-        lines.pulseAfterLoss = track == UpgradeTrack.Stamina;
-        lines.what = Level1Scene.Localized(Label(ct, "What", "", new UiRect(4, h - 112, w - 8, 28), 19, Gold), null);
         var levelRow = Node(ct, "LevelRow", new UiRect(10, 92, w - 20, 34));
         Label(levelRow.transform, "LV", "LV", new UiRect(0, 0, (w - 20) / 2 - 2, 34), 24, TextOnDark, TextAnchor.MiddleRight);
         level = Label(levelRow.transform, "Level", "1", new UiRect((w - 20) / 2 + 4, 0, (w - 20) / 2 - 4, 34), 24, TextOnDark, TextAnchor.MiddleLeft);
@@ -443,10 +439,15 @@ public static class TrainingScene
         Icon(marker.transform, "Play", Icons.Play(), UiRect.Square(30, 28, 36), TextOnDark);
         Label(marker.transform, "Free", "FREE", new UiRect(52, 0, w - 12 - 60, 56), 32, TextOnDark);
         // Under the ribbon, what the level costs without the advertisement.
+        var lines = card.AddComponent<UpgradeCardLines>();
+        lines.track = track;
+        lines.pulseAfterLoss = track == UpgradeTrack.Stamina;
         var or = Node(marker.transform, "OrPrice", new UiRect(0, -30, w - 12, 28));
         Icon(or.transform, "Coin", Icons.Coin(), UiRect.Square(58, 14, 24));
         lines.orPrice = Level1Scene.Localized(Label(or.transform, "Label", "", new UiRect(74, 0, w - 12 - 90, 28), 19, SteelLight, TextAnchor.MiddleLeft), null);
         marker.SetActive(false);
+        // After the ribbon, so the ribbon keeps its child slot (and draws over the price pill).
+        lines.what = Level1Scene.Localized(Label(ct, "What", "", new UiRect(4, h - 112, w - 8, 28), 19, Gold), null);
         return card;
     }
 

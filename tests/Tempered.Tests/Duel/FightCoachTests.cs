@@ -281,28 +281,43 @@ public class DefeatHintTests : FightTest
         return strikes;
     }
 
+    /// <summary>The stored saving once the levels up to <paramref name="shownLevel"/> are bought from <paramref name="bought"/> levels at <paramref name="saving"/>.</summary>
+    private static float SavingAt(int bought, float saving, int shownLevel)
+    {
+        for (int shown = bought + 1; shown < shownLevel; shown++)
+            saving += shown >= 6 ? GameManager.LateStaminaStep : Tuning.StaminaPerLevel;
+        return saving;
+    }
+
     [Theory]
-    // stored stamina levels bought, stored saving → the next level shown
-    [InlineData(0, 0f, 2)]
-    [InlineData(6, 0.072f, 8)]
-    [InlineData(12, 0.102f, 14)]
-    public void The_defeat_panel_names_the_pace_and_what_the_next_stamina_level_gives(int bought, float saving, int next)
+    // stored stamina levels bought, stored saving
+    [InlineData(0, 0f)]
+    [InlineData(6, 0.065f)]
+    [InlineData(12, 0.1f)]
+    public void The_defeat_panel_names_the_pace_and_the_nearest_stamina_level_that_buys_another_strike(int bought, float saving)
     {
         Refight(s => { s.SetInt("staminaLevel", bought); s.SetFloat("staminaDecreaseAmount", saving); });
         LoseTheFight();
         var hint = Hint;
         var texts = DuelUIManager.instance.Failpanel.GetComponentsInChildren<Text>();
-        Assert.Contains(texts, t => t.text.StartsWith("STRIKE, THEN LET THE BAR REFILL"));
+        Assert.Contains(texts, t => t.text.StartsWith("STRIKE ONLY WHILE THE BAR IS LIT"));
         Assert.DoesNotContain(texts, t => t.text.Contains("STRONGER SWORD"));
-        Assert.Equal(next, hint.nextLevel);
-        Assert.Contains(texts, t => t.text == $"STAMINA LV {next}: {hint.strikesNext} STRIKES PER BAR (NOW {hint.strikesNow})");
+        Assert.Contains(texts, t => t.text == $"STAMINA LV {hint.nextLevel}: {hint.strikesNext} STRIKES PER BAR (NOW {hint.strikesNow})");
+        Assert.True(hint.nextLevel > bought + 1);
+        Assert.True(hint.strikesNext > hint.strikesNow);
         Assert.Equal(1, store.GetInt(StoreKeys.StaminaCardPulse));
         Assert.Contains(game.World.audio.history, r => r.clip == Tempered.Content.SoundBank.Defeat);
 
-        // The promise holds in the fight itself: at today's saving and at the next level's.
-        float step = bought + 1 >= 6 ? GameManager.LateStaminaStep : Tuning.StaminaPerLevel;
-        Assert.Equal(hint.strikesNow, StrikesFromAFullBar(saving));
-        int promisedNext = hint.strikesNext;
-        Assert.Equal(promisedNext, StrikesFromAFullBar(saving + step));
+        // The promise holds in the fight itself: today, at the level named, and one level short of it.
+        int now = hint.strikesNow, next = hint.strikesNext, level = hint.nextLevel;
+        Assert.Equal(now, StrikesFromAFullBar(saving));
+        Assert.Equal(next, StrikesFromAFullBar(SavingAt(bought, saving, level)));
+        if (level - 1 > bought + 1) Assert.Equal(now, StrikesFromAFullBar(SavingAt(bought, saving, level - 1)));
+    }
+
+    [Fact]
+    public void A_fresh_player_is_told_stamina_level_8_gives_six_strikes_a_bar()
+    {
+        Assert.Equal((8, 6), DefeatHint.FirstLevelWithMoreStrikes(0f, 1, Tuning.StaminaPerLevel, 5));
     }
 }

@@ -78,6 +78,10 @@ public class UpgradeCardLineTests : GameTest
         game.Step(3);
         var lines = Lines(Ui.incomeButton);
         Assert.True(lines.orPrice.gameObject.activeInHierarchy);
+        // The ribbon keeps its child slot and draws over the price pill it replaces.
+        var marker = Ui.incomeButton.transform.GetChild(ChildSlots.UpgradeRewardMarker);
+        Assert.Equal("FreeMarker", marker.gameObject.name);
+        Assert.True(marker.GetSiblingIndex() > Ui.incomeButton.transform.Find("PricePill").GetSiblingIndex());
         Assert.Equal("OR 125", lines.orPrice.GetComponent<Text>().text);
         // The price moves with the track.
         store.SetInt("incomeMoney", 90);
