@@ -212,6 +212,25 @@ public class FightCoachTests : FightTest
     }
 
     [Fact]
+    public void A_language_switch_relabels_the_fight_texts_and_keeps_their_numbers()
+    {
+        var i18n = Tempered.Services.OrvikManager.instance.i18nManager;
+        try
+        {
+            i18n.SetLanguage("FR");
+            game.Step();
+            Assert.Equal("IL TE FAUT 8 COUPS · AU RIVAL 4", StakesShown);
+            // A label hidden at the switch takes the new language when it shows.
+            Coach.tiredLabel.SetActive(true);
+            Assert.Equal("ÉPUISÉ !", Coach.tiredLabel.GetComponentInChildren<Text>().text);
+            i18n.SetLanguage("DE");
+            game.Step();
+            Assert.Equal("DU BRAUCHST 8 TREFFER · RIVALE 4", StakesShown);
+        }
+        finally { i18n.SetLanguage("EN"); }
+    }
+
+    [Fact]
     public void The_player_really_needs_the_hits_the_stakes_line_promised()
     {
         Refight(s => { s.SetInt("levelCounter", 1); s.SetInt("isBotStronger", 1); s.SetFloat("staminaDecreaseAmount", 1f); });
