@@ -328,8 +328,8 @@ public static class TrainingScene
         duelHand.enabled = false;
         duelHand.gameObject.SetActive(false);
         ui.duelloHandTutorial = duelHand.gameObject;
-        // It stays once shown, so it sits where it hides no work: under the slice button, pointing up at it.
-        var fullHint = Node(t, "SliceWhenFull", UiRect.Centred(SliceButtonCentre.X - 10f, SliceButtonCentre.Y - 170f, 300, 84));
+        // It stays once shown, so it sits where it hides no work: under the slice button and clear of its name tab, pointing up at it.
+        var fullHint = Node(t, "SliceWhenFull", UiRect.Centred(SliceButtonCentre.X - 10f, SliceButtonCentre.Y - 225f, 300, 84));
         AddImage(fullHint, Ember.WithAlpha(0.95f), Icons.Pill(), sliced: true);
         Label(fullHint.transform, "Label", "SLICE IT!", new UiRect(0, 0, 300, 84), TextSize.Button);
         var up = Icon(fullHint.transform, "Arrow", Icons.BackArrow(), UiRect.Square(160, 112, 60), Ember);
