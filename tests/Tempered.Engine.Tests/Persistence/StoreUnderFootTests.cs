@@ -65,6 +65,22 @@ public sealed class StoreUnderFootTests : IDisposable
         Assert.Equal(-1L, RawDb.Row(aside, "k0")!.Value.value);
     }
 
+    // The frame loop's commit, which otherwise writes on a worker thread.
+    [Fact]
+    public void The_frame_loop_s_commit_writes_a_deleted_folder_again_at_once()
+    {
+        using (var s = SqliteProgressStore.Open(Dir))
+        {
+            Fill(s, 0, 6);
+            Directory.Delete(Dir, recursive: true);
+            s.SetInt("k6", 60);
+            s.CommitSoon();
+            Assert.False(s.hasPendingWrites);
+            Assert.Equal(7L, RawDb.RowCount(Db));
+        }
+        AssertOnDisk(7);
+    }
+
     [Fact]
     public void A_deleted_store_file_is_written_again()
     {
