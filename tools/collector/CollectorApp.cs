@@ -1,5 +1,7 @@
+using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using Tempered.Collector.Dashboard;
 
 namespace Tempered.Collector;
 
@@ -11,7 +13,7 @@ public static class CollectorApp
     public const int MaxBodyBytes = 1 << 20;
     public const int DefaultListed = 20, MaxListed = 200;
 
-    public static WebApplication Create(string[] args)
+    public static WebApplication Create(string[] args, TimeProvider clock = null)
     {
         var builder = WebApplication.CreateSlimBuilder(args);
         // Loopback unless told otherwise: a collector on a developer's machine is nobody else's business.
@@ -19,7 +21,7 @@ public static class CollectorApp
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = MaxBodyBytes);
 
         string dbPath = Path.GetFullPath(builder.Configuration["db"] is { Length: > 0 } db ? db : "collector.db");
-        var store = new SessionStore(dbPath);
+        var store = new SessionStore(dbPath, clock ?? TimeProvider.System);
         var gameKeys = ParseKeys(builder.Configuration["game-keys"]);
         builder.Services.AddSingleton(store);
 
@@ -28,8 +30,21 @@ public static class CollectorApp
 
         app.MapPost(SessionRoute, async (HttpRequest request) => await Receive(request, store, gameKeys));
         app.MapGet("/sessions", (int? limit) => ListLatest(store, limit));
-        app.MapGet("/", () => Results.Text($"Tempered analytics collector: POST {SessionRoute}, GET /sessions\n"));
+        string token = ReadToken(builder.Configuration, app.Logger);
+        app.MapGet("/api", () => Results.Content(DashboardPages.ApiHelp(SessionRoute), "text/html; charset=utf-8"));
+        DashboardEndpoints.Map(app, new DashboardQueries(SqlDialect.For(dbPath)), () => token);
         return app;
+    }
+
+    /// <summary>The read token: --read-token, else TEMPERED_COLLECTOR_READ_TOKEN, else a new one printed once.</summary>
+    private static string ReadToken(IConfiguration config, ILogger log)
+    {
+        string token = config["read-token"];
+        if (string.IsNullOrEmpty(token)) token = Environment.GetEnvironmentVariable("TEMPERED_COLLECTOR_READ_TOKEN");
+        if (!string.IsNullOrEmpty(token)) return token;
+        token = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+        log.LogInformation("read token (for the dashboard and GET /sessions): {Token}", token);
+        return token;
     }
 
     internal static HashSet<string> ParseKeys(string text)

@@ -1,0 +1,109 @@
+using System.Text.Json;
+using Microsoft.Data.Sqlite;
+using Tempered.Collector.Dashboard;
+
+namespace Tempered.Collector.Tests.Dashboard;
+
+public enum DashboardBackend { Sqlite, Postgres }
+
+/// <summary>An empty database of the dashboard's tables on SQLite (a temporary file) or on the test PostgreSQL server.</summary>
+public sealed class DashboardDatabase : IAsyncDisposable
+{
+    public readonly DashboardBackend backend;
+    public readonly SqlDialect dialect;
+    private readonly string _name;
+
+    public static TheoryData<DashboardBackend> Both => new(DashboardBackend.Sqlite, DashboardBackend.Postgres);
+
+    private DashboardDatabase(DashboardBackend backend, string name, string db)
+    {
+        this.backend = backend;
+        _name = name;
+        dialect = SqlDialect.For(db);
+        using var c = dialect.Open();
+        DashboardTables.Create(c);
+    }
+
+    public static async Task<DashboardDatabase> Create(DashboardBackend backend)
+    {
+        if (backend == DashboardBackend.Sqlite)
+        {
+            string file = Path.Combine(Path.GetTempPath(), $"dashboard-{Guid.NewGuid():N}.db");
+            return new DashboardDatabase(backend, file, file);
+        }
+        var server = PostgresServer.Shared;
+        string name = await server.CreateDatabase();
+        return new DashboardDatabase(backend, name, server.ConnectionString(name));
+    }
+
+    /// <summary>Counts sessions as the collector does when it stores them, each with the time it was received.</summary>
+    public void Add(params (DateTime received, string document)[] sessions)
+    {
+        using var c = dialect.Open();
+        using var tx = c.BeginTransaction();
+        using var writer = new FactsWriter(c, tx);
+        long id = NextId(c, tx);
+        foreach (var (received, document) in sessions)
+        {
+            using var json = JsonDocument.Parse(document);
+            writer.Add(id++, received, SessionFigures.From(json.RootElement));
+        }
+        tx.Commit();
+    }
+
+    private static long NextId(System.Data.Common.DbConnection c, System.Data.Common.DbTransaction tx)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = "SELECT COALESCE(MAX(session_id), 0) + 1 FROM dash_sessions";
+        return Convert.ToInt64(cmd.ExecuteScalar());
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (backend == DashboardBackend.Postgres) await PostgresServer.Shared.DropDatabase(_name);
+        else
+        {
+            SqliteConnection.ClearAllPools();
+            foreach (var f in new[] { _name, _name + "-wal", _name + "-shm" })
+                try { File.Delete(f); } catch (IOException) { }
+        }
+    }
+}
+
+/// <summary>Session documents as the game posts them, with only what a test sets differing.</summary>
+public static class Sessions
+{
+    public sealed record Fight(int level, string status, int playtime);
+
+    public static string Document(string device, string sample, bool first, int playtime, int fps, Fight[] fights,
+        int show = 0, int click = 0, int completed = 0, double[] revenue = null)
+    {
+        var events = new Dictionary<string, int>();
+        if (show > 0) events["rewarded_show"] = show;
+        if (click > 0) events["rewarded_click"] = click;
+        if (completed > 0) events["rewarded_completed"] = completed;
+        var doc = new Dictionary<string, object>
+        {
+            ["device_key"] = device, ["device_platform"] = 2, ["game_key"] = "tempered-desktop", ["game_version"] = "0.1.0",
+            ["game_ab_testing"] = sample, ["sdk_version"] = "1.34.0",
+            ["session"] = new Dictionary<string, object>
+            {
+                ["key"] = Guid.NewGuid().ToString(), ["is_first"] = first, ["is_consent_flow_shown"] = false, ["consent_flow_status"] = 0,
+                ["nb_start"] = fights.Count(f => f.status == "START"), ["nb_win"] = fights.Count(f => f.status == "WIN"),
+                ["nb_lose"] = fights.Count(f => f.status == "LOSE"), ["playtime"] = playtime, ["time_load"] = 0,
+                ["time_no_ads"] = playtime / 1000, ["time_ads"] = 0, ["fps"] = fps, ["fps_no_ads"] = fps, ["fps_ads"] = 0,
+                ["app_tracking_status"] = "", ["push_notif_status"] = null, ["bundleID"] = "games.tempered.desktop",
+                ["mmp"] = "TALLY", ["mediation"] = "ANVIL", ["installerName"] = "desktop", ["events"] = events,
+                ["games"] = fights.Select(f => new Dictionary<string, object> { ["level"] = f.level, ["score"] = 0, ["status"] = f.status, ["playtime"] = f.playtime }).ToArray(),
+                ["ads_interstitial"] = Array.Empty<object>(), ["ads_banner"] = Array.Empty<object>(),
+                ["ads_rewarded"] = (revenue ?? []).Select(r => new Dictionary<string, object>
+                {
+                    ["revenue"] = r, ["country_code"] = "FR", ["network_name"] = "Anvil", ["ad_unit_id"] = "u",
+                    ["network_placement"] = "p", ["placement"] = "", ["creative_id"] = "c",
+                }).ToArray(),
+            },
+        };
+        return JsonSerializer.Serialize(doc);
+    }
+}
