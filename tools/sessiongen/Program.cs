@@ -11,15 +11,17 @@ using Tempered.SessionGen;
 // that walks through the weeks being played.
 //
 //   dotnet run --project tools/sessiongen -- --db FILE|CONNECTION --players 300 --days 28 --seed 1 [--start 2026-12-01]
+//       [--screenshots DIR]   afterwards, a screenshot of each dashboard page in the system's headless Chromium
 var options = Options.Parse(args);
 if (options == null)
 {
-    Console.Error.WriteLine("usage: sessiongen --db FILE|CONNECTION [--players N (1..5000, default 300)] [--days D (1..90, default 28)] [--seed S] [--start yyyy-MM-dd]");
+    Console.Error.WriteLine("usage: sessiongen --db FILE|CONNECTION [--players N (1..5000, default 300)] [--days D (1..90, default 28)] [--seed S] [--start yyyy-MM-dd] [--screenshots DIR]");
     return 2;
 }
 
 var clock = new SimulatedClock(options.start.ToDateTime(TimeOnly.MinValue, DateTimeKind.Utc));
-var app = CollectorApp.Create(["--urls", "http://127.0.0.1:0", "--db", options.db, "--read-token", "sessiongen-" + Guid.NewGuid().ToString("N"),
+string token = "sessiongen-" + Guid.NewGuid().ToString("N");
+var app = CollectorApp.Create(["--urls", "http://127.0.0.1:0", "--db", options.db, "--read-token", token,
     "--Logging:LogLevel:Default=Warning"], clock);
 await app.StartAsync();
 string address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>().Addresses.First();
@@ -29,22 +31,38 @@ var run = new Simulation(clock, address, options);
 var started = DateTime.UtcNow;
 var totals = run.Play(progress: line => Console.WriteLine(line));
 Console.WriteLine($"{totals.players} players, {totals.sittings} sessions posted, {totals.fights} fights, {totals.adsWatched} rewarded ads watched to the end, in {(DateTime.UtcNow - started).TotalSeconds:0} s");
+if (options.screenshots != null)
+{
+    // The dashboard as a publisher sees it, page by page, through the login form like anyone else.
+    await using var browser = await DashboardBrowser.Launch(address);
+    await browser.LogIn(token);
+    foreach (var (path, _) in Tempered.Collector.Dashboard.DashboardPages.Nav)
+    {
+        await browser.Open(path);
+        string file = Path.Combine(options.screenshots, "dashboard-" + (path == "/" ? "overview" : path.Trim('/')) + ".png");
+        await browser.Screenshot(file);
+        Console.WriteLine("screenshot " + file);
+    }
+    foreach (var e in browser.errors) Console.Error.WriteLine("browser: " + e);
+}
 await app.StopAsync();
 return totals.lostUploads == 0 ? 0 : 1;
 
-public sealed record Options(string db, int players, int days, int seed, DateOnly start)
+public sealed record Options(string db, int players, int days, int seed, DateOnly start, string screenshots)
 {
     public static Options Parse(string[] args)
     {
         string db = null;
         int players = 300, days = 28, seed = 1;
         DateOnly? start = null;
+        string screenshots = null;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             string v = args[i + 1];
             switch (args[i])
             {
                 case "--db": db = v; break;
+                case "--screenshots": screenshots = v; break;
                 case "--players" when int.TryParse(v, out int p) && p is >= 1 and <= 5000: players = p; break;
                 case "--days" when int.TryParse(v, out int d) && d is >= 1 and <= 90: days = d; break;
                 case "--seed" when int.TryParse(v, out int s): seed = s; break;
@@ -55,7 +73,7 @@ public sealed record Options(string db, int players, int days, int seed, DateOnl
         if (string.IsNullOrEmpty(db) || args.Length % 2 != 0) return null;
         // By default the weeks played end yesterday, so the dashboard's default range shows them.
         var first = start ?? DateOnly.FromDateTime(DateTime.UtcNow).AddDays(-days);
-        return new Options(db, players, days, seed, first);
+        return new Options(db, players, days, seed, first, screenshots);
     }
 }
 

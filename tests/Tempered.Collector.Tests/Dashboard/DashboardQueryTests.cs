@@ -9,27 +9,14 @@ namespace Tempered.Collector.Tests.Dashboard;
 /// </summary>
 public class DashboardQueryTests
 {
-    private static readonly DateTime Day0 = new(2026, 3, 1, 0, 0, 0, DateTimeKind.Utc);
+    private static readonly DateTime Day0 = Sessions.Day0;
     private static readonly int D0 = SessionFigures.DayOf(Day0);
     private static readonly DayRange Week = new(D0, D0 + 7);
 
-    /// <summary>
-    /// A (control) installs 30 s before midnight and comes back 40 s after it: a day-1 return across the UTC
-    /// day boundary. B (control) returns only on day 7. C (Shop) returns on day 1. D (Shop) installs on day 1
-    /// and never returns. E (Shop) installed before the data began (no first session) and stalls at the boss.
-    /// </summary>
     public static async Task<DashboardDatabase> Fixture(DashboardBackend backend)
     {
         var db = await DashboardDatabase.Create(backend);
-        db.Add(
-            (Day0.AddHours(24).AddSeconds(-30), Document("A", "1-control", true, 60000, 58, [new(1, "WIN", 20000), new(2, "WIN", 30000)], show: 2, click: 1, completed: 1, revenue: [0.002, 0.001])),
-            (Day0.AddHours(24).AddSeconds(10), Document("A", "1-control", false, 30000, 60, [new(3, "LOSE", 15000)], show: 1, completed: 1, revenue: [0.001])),
-            (Day0.AddHours(10), Document("B", "1-control", true, 120000, 30, [new(1, "WIN", 10000), new(2, "LOSE", 40000)])),
-            (Day0.AddDays(7).AddHours(12), Document("B", "1-control", false, 10000, 60, [new(2, "WIN", 50000)])),
-            (Day0.AddHours(12), Document("C", "1-Shop", true, 90000, 45, [new(1, "WIN", 25000)], show: 1)),
-            (Day0.AddDays(1).AddHours(8), Document("C", "1-Shop", false, 20000, 59, [new(2, "WIN", 35000)])),
-            (Day0.AddDays(1).AddHours(9), Document("D", "1-Shop", true, 45000, 61, [new(1, "LOSE", 5000), new(1, "WIN", 12000)], show: 3, completed: 2, revenue: [0.004])),
-            (Day0.AddDays(1).AddHours(20), Document("E", "1-Shop", false, 15000, 20, [new(5, "START", 70000)])));
+        db.Add(Week8());
         return db;
     }
 

@@ -48,11 +48,15 @@ public static class DashboardPages
         th:first-child, td:first-child { text-align: left; }
         th { color: #C9C8CB; font-weight: bold; }
         tr.boss td:first-child::after { content: " BOSS"; color: #2A1E1A; background: #FFC93C; border-radius: 8px; padding: 0 6px; margin-left: 6px; font-size: 11px; font-weight: bold; }
-        td.yes { color: #5BCB00; font-weight: bold; } td.no { color: #C9C8CB; }
+        td.yes { color: #5BCB00; font-weight: bold; } td.no, td.none { color: #7C8791; }
+        #table-cohorts th, #table-cohorts td { padding: 4px 6px; font-size: 13px; }
         .note { color: #C9C8CB; font-size: 13px; }
         .login { max-width: 420px; margin: 12vh auto; background: #FFF4E0; color: #2A1E1A; border: 4px solid #2A1E1A; border-radius: 20px; padding: 24px; }
         .login h1 { color: #2A1E1A; } .login input { width: 100%; margin: 8px 0 14px; } .login .error { color: #D9432B; font-weight: bold; }
         """;
+
+    // An anvil-orange mark drawn inline, so the browser never asks the collector for a favicon.
+    private const string Icon = "<link rel=\"icon\" href=\"data:image/svg+xml,%3Csvg xmlns='http://www.w3.org/2000/svg' viewBox='0 0 16 16'%3E%3Crect width='16' height='16' rx='4' fill='%23FF8A2A'/%3E%3C/svg%3E\">";
 
     public static string Date(int day) => SessionFigures.DateOf(day).ToString("yyyy-MM-dd", Inv);
     private static string Short(int day) => SessionFigures.DateOf(day).ToString("MM-dd", Inv);
@@ -65,7 +69,7 @@ public static class DashboardPages
     private static string Layout(string path, string title, string question, DayRange range, string body)
     {
         var sb = new StringBuilder();
-        sb.Append("<!DOCTYPE html><html lang=\"en\"><head><meta charset=\"utf-8\"><meta name=\"viewport\" content=\"width=device-width, initial-scale=1\">");
+        sb.Append("<!DOCTYPE html><html lang=\"en\"><head><meta charset=\"utf-8\"><meta name=\"viewport\" content=\"width=device-width, initial-scale=1\">").Append(Icon);
         sb.Append("<title>").Append(HtmlEncode(title)).Append(" · Tempered analytics</title><style>").Append(Style).Append("</style></head><body><header>");
         sb.Append("<span class=\"brand\">⚒ Tempered analytics</span><nav>");
         foreach (var (p, t) in Nav)
@@ -137,10 +141,20 @@ public static class DashboardPages
         for (int i = 0; i < samples.Count; i++)
             series.Add(new Series(Label(samples[i]) + " day 1", days.Select(d => Rate(cohorts.FirstOrDefault(c => c.installDay == d && c.sample == samples[i]), 1)).ToList(), Colour(i)));
         body.Append(Card("Day-1 return by install day", Svg.Bars("chart-d1", days.Select(Short).ToList(), series, format: v => (v * 100).ToString("0", Inv) + " %")));
-        var head = new List<string> { "install day", "sample", "installs", "day 1", "day 7" };
-        var rows = cohorts.OrderBy(c => c.installDay).ThenBy(c => SampleOrder(c.sample)).ThenBy(c => c.sample, StringComparer.Ordinal)
-            .Select(c => new[] { Date(c.installDay), Label(c.sample), Count(c.installs), RateCell(c, 1), RateCell(c, 7) });
-        body.Append(Card("Cohorts", Table("table-cohorts", head.ToArray(), rows)));
+        var head = new List<string> { "install day" };
+        foreach (var sample in samples) head.AddRange(new[] { Label(sample) + " installs", "day 1", "day 7" });
+        var rows = days.Select(d =>
+        {
+            var row = new List<string> { Date(d) };
+            foreach (var sample in samples)
+            {
+                var c = cohorts.FirstOrDefault(x => x.installDay == d && x.sample == sample);
+                if (c == null) row.AddRange(new[] { "<td class=\"none\">–</td>", "<td class=\"none\"></td>", "<td class=\"none\"></td>" });
+                else row.AddRange(new[] { Count(c.installs), RateCell(c, 1), RateCell(c, 7) });
+            }
+            return row.ToArray();
+        });
+        body.Append(Card("Cohorts by install day", Table("table-cohorts", head.ToArray(), rows)));
         body.Append(Card("All cohorts of the range", Table("table-retention-samples", new[] { "sample", "installs", "day 1", "day 7" },
             samples.Select(s =>
             {
@@ -151,10 +165,11 @@ public static class DashboardPages
         return Layout("/retention", "Retention", "Do players come back the next day, and the next week?", range, body.ToString());
     }
 
+    // No cohort, or a return not yet observable, has no bar at all (not a bar at 0 %).
     private static double Rate(Cohort c, int n)
     {
         long? returned = c == null ? null : n == 1 ? c.day1 : c.day7;
-        return returned is long r && c.installs > 0 ? (double)r / c.installs : 0;
+        return returned is long r && c.installs > 0 ? (double)r / c.installs : double.NaN;
     }
 
     // Only cohorts whose return day is observable count towards the pooled rate.
@@ -185,17 +200,22 @@ public static class DashboardPages
     private static string Mix((int r, int g, int b) a, (int r, int g, int b) b, double t) =>
         $"#{(int)(a.r + (b.r - a.r) * t):X2}{(int)(a.g + (b.g - a.g) * t):X2}{(int)(a.b + (b.b - a.b) * t):X2}";
 
+    public const int FunnelChartLevels = 40;
+
     public static string Funnel(DayRange range, IReadOnlyList<LevelStep> steps)
     {
-        var labels = steps.Select(s => (s.boss ? "★" : "") + s.level.ToString(Inv)).ToList();
+        // The picture keeps to the first levels, where nearly every player is; the table below has them all.
+        var shown = steps.Take(FunnelChartLevels).ToList();
+        var labels = shown.Select(s => (s.boss ? "★" : "") + s.level.ToString(Inv)).ToList();
         var body = new StringBuilder();
-        body.Append(Card("Players who started each level (★ boss)", Svg.Bars("chart-funnel", labels, new[]
+        string more = steps.Count > shown.Count ? $", the first {FunnelChartLevels}" : "";
+        body.Append(Card($"Players who started each level (★ boss{more})", Svg.Bars("chart-funnel", labels, new[]
         {
-            new Series("started", steps.Select(s => (double)s.players).ToList(), Glow),
-            new Series("stopped there", steps.Select(s => (double)s.stopped).ToList(), Red),
+            new Series("started", shown.Select(s => (double)s.players).ToList(), Glow, shown.Select(s => s.boss ? Gold : Glow).ToList()),
+            new Series("stopped there", shown.Select(s => (double)s.stopped).ToList(), Red),
         })));
         body.Append(Card("Win rate of each level", Svg.Lines("chart-winrate", labels,
-            new[] { new Series("win rate", steps.Select(s => s.wins + s.losses == 0 ? 0 : (double)s.wins / (s.wins + s.losses)).ToList(), Gold) },
+            new[] { new Series("win rate", shown.Select(s => s.wins + s.losses == 0 ? double.NaN : (double)s.wins / (s.wins + s.losses)).ToList(), Gold) },
             format: v => (v * 100).ToString("0", Inv) + " %")));
         body.Append(Card("Levels", Table("table-funnel",
             new[] { "level", "players started", "fights won", "fights lost", "win rate", "median won fight", "stopped there", "of its players" },
@@ -288,7 +308,7 @@ public static class DashboardPages
 
     public static string Login(string error)
     {
-        var sb = new StringBuilder("<!DOCTYPE html><html lang=\"en\"><head><meta charset=\"utf-8\"><title>Log in · Tempered analytics</title><style>");
+        var sb = new StringBuilder("<!DOCTYPE html><html lang=\"en\"><head><meta charset=\"utf-8\"><title>Log in · Tempered analytics</title>" + Icon + "<style>");
         sb.Append(Style).Append("</style></head><body><form class=\"login\" method=\"post\" action=\"/login\"><h1>⚒ Tempered analytics</h1>");
         if (error != null) sb.Append("<p class=\"error\" id=\"login-error\">").Append(HtmlEncode(error)).Append("</p>");
         sb.Append("<label for=\"token\">Read token</label><input id=\"token\" name=\"token\" type=\"password\" autocomplete=\"current-password\" required autofocus>");

@@ -5,7 +5,11 @@ using static System.Net.WebUtility;
 namespace Tempered.Collector.Dashboard;
 
 /// <summary>One named series of a chart: its values in category order and its colour.</summary>
-public sealed record Series(string name, IReadOnlyList<double> values, string colour);
+/// <summary>One named series of a chart: its values in category order and its colour (or a colour per value). NaN is "no value".</summary>
+public sealed record Series(string name, IReadOnlyList<double> values, string colour, IReadOnlyList<string> colours = null)
+{
+    public string ColourAt(int i) => colours != null && i < colours.Count ? colours[i] : colour;
+}
 
 /// <summary>
 /// Small inline SVG charts, drawn on the server so the dashboard needs no script and no network: grouped
@@ -33,9 +37,10 @@ public static class Svg
             for (int s = 0; s < series.Count; s++)
             {
                 double v = series[s].values[i];
+                if (double.IsNaN(v)) continue;
                 double h = max <= 0 ? 0 : v / max * plotH;
                 double x = Left + i * group + group * 0.1 + s * bar;
-                sb.Append(Inv, $"<rect class=\"bar\" data-series=\"{HtmlEncode(series[s].name)}\" data-label=\"{HtmlEncode(labels[i])}\" data-value=\"{N(v)}\" x=\"{N(x)}\" y=\"{N(Top + plotH - h)}\" width=\"{N(Math.Max(1, bar - 1))}\" height=\"{N(h)}\" fill=\"{series[s].colour}\" rx=\"2\"><title>{HtmlEncode(series[s].name)} {HtmlEncode(labels[i])}: {format(v)}</title></rect>");
+                sb.Append(Inv, $"<rect class=\"bar\" data-series=\"{HtmlEncode(series[s].name)}\" data-label=\"{HtmlEncode(labels[i])}\" data-value=\"{N(v)}\" x=\"{N(x)}\" y=\"{N(Top + plotH - h)}\" width=\"{N(Math.Max(1, bar - 1))}\" height=\"{N(h)}\" fill=\"{series[s].ColourAt(i)}\" rx=\"2\"><title>{HtmlEncode(series[s].name)} {HtmlEncode(labels[i])}: {format(v)}</title></rect>");
             }
             XLabel(sb, labels, i, Left + i * group + group / 2, height);
         }
@@ -55,11 +60,17 @@ public static class Svg
         double Y(double v) => Top + plotH - (max <= 0 ? 0 : v / max * plotH);
         foreach (var s in series)
         {
-            sb.Append("<polyline fill=\"none\" stroke-width=\"3\" stroke-linejoin=\"round\" stroke=\"").Append(s.colour).Append("\" points=\"");
-            for (int i = 0; i < labels.Count; i++) sb.Append(Inv, $"{N(X(i))},{N(Y(s.values[i]))} ");
-            sb.Append("\"/>");
+            // A missing value breaks the line rather than drawing it down to zero.
+            for (int i = 0; i < labels.Count;)
+            {
+                if (double.IsNaN(s.values[i])) { i++; continue; }
+                sb.Append("<polyline fill=\"none\" stroke-width=\"3\" stroke-linejoin=\"round\" stroke=\"").Append(s.colour).Append("\" points=\"");
+                for (; i < labels.Count && !double.IsNaN(s.values[i]); i++) sb.Append(Inv, $"{N(X(i))},{N(Y(s.values[i]))} ");
+                sb.Append("\"/>");
+            }
             for (int i = 0; i < labels.Count; i++)
-                sb.Append(Inv, $"<circle class=\"dot\" data-series=\"{HtmlEncode(s.name)}\" data-label=\"{HtmlEncode(labels[i])}\" data-value=\"{N(s.values[i])}\" cx=\"{N(X(i))}\" cy=\"{N(Y(s.values[i]))}\" r=\"4\" fill=\"{s.colour}\"><title>{HtmlEncode(s.name)} {HtmlEncode(labels[i])}: {format(s.values[i])}</title></circle>");
+                if (!double.IsNaN(s.values[i]))
+                    sb.Append(Inv, $"<circle class=\"dot\" data-series=\"{HtmlEncode(s.name)}\" data-label=\"{HtmlEncode(labels[i])}\" data-value=\"{N(s.values[i])}\" cx=\"{N(X(i))}\" cy=\"{N(Y(s.values[i]))}\" r=\"4\" fill=\"{s.colour}\"><title>{HtmlEncode(s.name)} {HtmlEncode(labels[i])}: {format(s.values[i])}</title></circle>");
         }
         for (int i = 0; i < labels.Count; i++) XLabel(sb, labels, i, X(i), height);
         return Close(sb, series);
@@ -101,17 +112,20 @@ public static class Svg
     private static double Max(IReadOnlyList<Series> series)
     {
         double max = 0;
-        foreach (var s in series) foreach (var v in s.values) max = Math.Max(max, v);
+        foreach (var s in series) foreach (var v in s.values) if (!double.IsNaN(v)) max = Math.Max(max, v);
         return NiceCeiling(max);
     }
 
-    /// <summary>The axis top: the value rounded up to 1, 2, 2.5 or 5 times a power of ten, so the ticks read well.</summary>
+    /// <summary>
+    /// The axis top for four grid steps: each step rounded up to a round number (1, 1.5, 2, 2.5, 3, 4, 5, 6 or 8
+    /// times a power of ten), so that counts get whole-number ticks and rates round percentages.
+    /// </summary>
     public static double NiceCeiling(double v)
     {
         if (v <= 0) return 0;
-        double p = Math.Pow(10, Math.Floor(Math.Log10(v)));
-        foreach (double m in new[] { 1, 2, 2.5, 5, 10 }) if (v <= m * p * 1.000001) return m * p;
-        return 10 * p;
+        double step = v / 4, p = Math.Pow(10, Math.Floor(Math.Log10(step)));
+        foreach (double m in new[] { 1, 1.5, 2, 2.5, 3, 4, 5, 6, 8, 10 }) if (step <= m * p * 1.000001) return 4 * m * p;
+        return 40 * p;
     }
 
     private static StringBuilder Open(string id, int height, IReadOnlyList<Series> series) =>
