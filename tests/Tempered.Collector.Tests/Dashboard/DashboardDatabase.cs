@@ -37,16 +37,26 @@ public sealed class DashboardDatabase : IAsyncDisposable
     }
 
     /// <summary>Counts sessions as the collector does when it stores them, each with the time it was received.</summary>
+    /// <summary>
+    /// Counts sessions as the collector does when it stores a batch, each with the time it was received: on
+    /// PostgreSQL the whole batch in one go (players folded first), on SQLite row by row.
+    /// </summary>
     public void Add(params (DateTime received, string document)[] sessions)
     {
         using var c = dialect.Open();
         using var tx = c.BeginTransaction();
-        using var writer = new FactsWriter(c, tx);
         long id = NextId(c, tx);
+        var batch = new List<CountedSession>();
         foreach (var (received, document) in sessions)
         {
             using var json = JsonDocument.Parse(document);
-            writer.Add(id++, received, SessionFigures.From(json.RootElement));
+            batch.Add(new CountedSession(id++, received, SessionFigures.From(json.RootElement)));
+        }
+        if (c is Npgsql.NpgsqlConnection pg) PostgresFacts.Write(pg, (Npgsql.NpgsqlTransaction)tx, batch).GetAwaiter().GetResult();
+        else
+        {
+            using var writer = new FactsWriter(c, tx);
+            foreach (var s in batch) writer.Add(s.id, s.receivedUtc, s.figures);
         }
         tx.Commit();
     }
