@@ -52,12 +52,7 @@ public sealed class DashboardDatabase : IAsyncDisposable
             using var json = JsonDocument.Parse(document);
             batch.Add(new CountedSession(id++, received, SessionFigures.From(json.RootElement)));
         }
-        if (c is Npgsql.NpgsqlConnection pg) PostgresFacts.Write(pg, (Npgsql.NpgsqlTransaction)tx, batch).GetAwaiter().GetResult();
-        else
-        {
-            using var writer = new FactsWriter(c, tx);
-            foreach (var s in batch) writer.Add(s.id, s.receivedUtc, s.figures);
-        }
+        DashboardTables.Count(c, tx, batch);
         tx.Commit();
     }
 

@@ -97,16 +97,29 @@ public static class DashboardTables
                     rows.Add((r.GetInt64(0), ReceivedAt(r.GetValue(1)), r.GetValue(2) is string text ? Encoding.UTF8.GetBytes(text) : (byte[])r.GetValue(2)));
             }
             if (rows.Count == 0) return done;
-            using var tx = c.BeginTransaction();
-            using var writer = new FactsWriter(c, tx);
+            var batch = new List<CountedSession>(rows.Count);
             foreach (var (id, at, doc) in rows)
             {
                 using var json = JsonDocument.Parse(doc);
-                writer.Add(id, at, SessionFigures.From(json.RootElement));
+                batch.Add(new CountedSession(id, at, SessionFigures.From(json.RootElement)));
             }
+            using var tx = c.BeginTransaction();
+            Count(c, tx, batch);
             tx.Commit();
             done += rows.Count;
         }
+    }
+
+    /// <summary>Counts newly stored sessions inside the transaction that stores them: a batch at a time on PostgreSQL, row by row on SQLite.</summary>
+    public static void Count(DbConnection c, DbTransaction tx, IReadOnlyList<CountedSession> batch)
+    {
+        if (c is Npgsql.NpgsqlConnection pg)
+        {
+            PostgresFacts.Write(pg, (Npgsql.NpgsqlTransaction)tx, batch).GetAwaiter().GetResult();
+            return;
+        }
+        using var writer = new FactsWriter(c, tx);
+        foreach (var s in batch) writer.Add(s.id, s.receivedUtc, s.figures);
     }
 
     private static DateTime ReceivedAt(object value) => value switch
