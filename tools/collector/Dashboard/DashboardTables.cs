@@ -74,23 +74,36 @@ public static class DashboardTables
     }
 
     /// <summary>
-    /// Fills the dashboard's tables for the sessions stored before them (a database from an older collector,
-    /// or rows written by hand): every session with an id above the last one counted, in id order.
+    /// Counts the sessions that have no dashboard rows yet (stored by a collector without the dashboard, or
+    /// written by hand), in id order, a chunk per transaction; returns how many. Sessions stored from now on
+    /// are counted in the transaction that stores them, so they never show up here. Collectors starting
+    /// together on one PostgreSQL take turns per chunk, so no session is counted twice.
     /// </summary>
     public static int CatchUp(DbConnection c, int chunk = 2000)
     {
         Create(c);
         int done = 0;
+        long after = 0;
         while (true)
         {
+            using var tx = c.BeginTransaction();
+            if (c is Npgsql.NpgsqlConnection)
+                using (var lockCmd = c.CreateCommand())
+                {
+                    lockCmd.Transaction = tx;
+                    lockCmd.CommandText = "SELECT pg_advisory_xact_lock(7405262)";
+                    lockCmd.ExecuteNonQuery();
+                }
             var rows = new List<(long id, DateTime at, byte[] doc)>();
             using (var cmd = c.CreateCommand())
             {
+                cmd.Transaction = tx;
                 cmd.CommandText = """
-                    SELECT id, received_utc, document FROM sessions
-                    WHERE id > (SELECT COALESCE(MAX(session_id), 0) FROM dash_sessions)
-                    ORDER BY id LIMIT @n
+                    SELECT s.id, s.received_utc, s.document FROM sessions s
+                    WHERE s.id > @after AND NOT EXISTS (SELECT 1 FROM dash_sessions d WHERE d.session_id = s.id)
+                    ORDER BY s.id LIMIT @n
                     """;
+                Param(cmd, "@after", DbType.Int64, after);
                 Param(cmd, "@n", DbType.Int32, chunk);
                 using var r = cmd.ExecuteReader();
                 while (r.Read())
@@ -103,10 +116,10 @@ public static class DashboardTables
                 using var json = JsonDocument.Parse(doc);
                 batch.Add(new CountedSession(id, at, SessionFigures.From(json.RootElement)));
             }
-            using var tx = c.BeginTransaction();
             Count(c, tx, batch);
             tx.Commit();
             done += rows.Count;
+            after = rows[^1].id;
         }
     }
 
