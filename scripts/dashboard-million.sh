@@ -55,6 +55,7 @@ CREATE TABLE seed (id BIGINT, session_key TEXT, received_utc TEXT, game_key TEXT
 INSERT INTO sessions (id, session_key, received_utc, game_key, device_key, game_version, document)
   OVERRIDING SYSTEM VALUE
   SELECT id, session_key, received_utc, game_key, device_key, NULLIF(game_version, ''), decode(hex, 'hex') FROM seed;
+SELECT setval(pg_get_serial_sequence('sessions', 'id'), (SELECT max(id) FROM sessions));
 SQL
 seed=$(psql -tAc "SELECT count(*) FROM seed")
 copies=$(( (target - seed + seed - 1) / seed ))

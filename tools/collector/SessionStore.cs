@@ -75,8 +75,7 @@ public sealed class SessionStore
         var id = cmd.ExecuteScalar();
         if (id is not long l) return null;
         using (var json = JsonDocument.Parse(document))
-        using (var writer = new FactsWriter(c, tx))
-            writer.Add(l, now, SessionFigures.From(json.RootElement));
+            DashboardTables.Count(c, tx, [new CountedSession(l, now, SessionFigures.From(json.RootElement))]);
         tx.Commit();
         return l;
     }

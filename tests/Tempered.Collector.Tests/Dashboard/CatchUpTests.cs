@@ -41,7 +41,7 @@ public class CatchUpTests
             // A database from a collector that had no dashboard: the sessions without any of its rows.
             var dialect = SqlDialect.For(db);
             using (var c = dialect.Open())
-                foreach (var table in new[] { "dash_sessions", "dash_levels", "dash_devices", "dash_device_days" })
+                foreach (var table in DashboardTables.Tables)
                 {
                     using var cmd = c.CreateCommand();
                     cmd.CommandText = "DROP TABLE " + table;

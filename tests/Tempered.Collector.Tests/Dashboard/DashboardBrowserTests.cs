@@ -131,7 +131,7 @@ public class DashboardBrowserTests(DashboardInBrowser d) : IClassFixture<Dashboa
         await Open("/funnel", "funnel");
         var rows = await B.Table("table-funnel");
         Assert.Equal(new[] { "1", "4", "4", "1", "80.0 %", "16.0 s", "1", "25.0 %" }, rows[0]);
-        Assert.Equal(new[] { "5", "1", "0", "0", "–", "–", "1", "100.0 %" }, rows[3]);
+        Assert.Equal(new[] { "5", "0", "0", "0", "–", "–", "0", "–" }, rows[3]);
         Assert.Equal(1, await B.Count("#table-funnel tr.boss"));
         Assert.Equal("5", await B.page.EvaluateExpressionAsync<string>("document.querySelector('#table-funnel tr.boss').cells[0].textContent"));
         Assert.Equal(8, await B.Count("#chart-funnel rect.bar"));

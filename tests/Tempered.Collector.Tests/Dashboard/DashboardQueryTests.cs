@@ -80,7 +80,7 @@ public class DashboardQueryTests
 
     [Theory]
     [MemberData(nameof(DashboardDatabase.Both), MemberType = typeof(DashboardDatabase))]
-    public async Task The_funnel_gives_players_wins_median_won_fight_and_where_players_stopped(DashboardBackend backend)
+    public async Task The_funnel_gives_the_cohorts_players_and_stops_and_the_fights_wins_and_median(DashboardBackend backend)
     {
         await using var db = await Fixture(backend);
         var steps = new DashboardQueries(db.dialect).Funnel(Week);
@@ -90,8 +90,8 @@ public class DashboardQueryTests
             new LevelStep(1, false, 4, 4, 1, 16000, 1),
             new LevelStep(2, false, 3, 3, 1, 35000, 1),
             new LevelStep(3, false, 1, 0, 1, null, 1),
-            // E started the boss and never finished it.
-            new LevelStep(5, true, 1, 0, 0, null, 1),
+            // E started the boss and never finished it, but installed before the range: in no cohort of it.
+            new LevelStep(5, true, 0, 0, 0, null, 0),
         }, steps);
     }
 
@@ -104,7 +104,8 @@ public class DashboardQueryTests
         var level2 = new DashboardQueries(db.dialect).Funnel(Week).Single(s => s.level == 2);
         Assert.Equal(1, level2.stopped);
         var recent = new DashboardQueries(db.dialect).Funnel(new DayRange(D0 + 7, D0 + 7));
-        Assert.Equal(new[] { new LevelStep(2, false, 1, 1, 0, 50000, 0) }, recent);
+        // Nobody installed on day 7; B's win there still counts among the fights of the range.
+        Assert.Equal(new[] { new LevelStep(2, false, 0, 1, 0, 50000, 0) }, recent);
     }
 
     [Theory]
@@ -145,10 +146,9 @@ public class DashboardQueryTests
         string doc = Document("G", "1-control", true, 1000, 60, [new(1, "WIN", 500)]);
         using (var c = db.dialect.Open())
         using (var tx = c.BeginTransaction())
-        using (var w = new FactsWriter(c, tx))
         {
             using var json = System.Text.Json.JsonDocument.Parse(doc);
-            w.Add(1, Day0, SessionFigures.From(json.RootElement));
+            DashboardTables.Count(c, tx, [new CountedSession(1, Day0, SessionFigures.From(json.RootElement))]);
             tx.Commit();
         }
         var q = new DashboardQueries(db.dialect);

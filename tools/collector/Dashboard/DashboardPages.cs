@@ -128,7 +128,7 @@ public static class DashboardPages
                 o.fps.Select(f => new[] { $"{f.fpsFrom}–{f.fpsFrom + DashboardQueries.FpsStep - 1}", Count(f.sessions), Pct((double)f.sessions / Math.Max(1, o.sessions)) }))));
         body.Append(Card("Day by day", Table("table-days", new[] { "day", "installs", "sessions", "median session" },
             o.days.Select(d => new[] { Date(d.day), Count(d.installs), Count(d.sessions), d.sessions == 0 ? "–" : Seconds(d.medianPlaytimeMs) }))));
-        body.Append("<p class=\"note\">Days are UTC days of the time the collector received a session. A device's install day is the day of its first session (is_first).</p>");
+        body.Append("<p class=\"note\">Days are UTC days of the time the collector received a session. A device's install day is the day of its first session (is_first). Medians are to the second.</p>");
         return Layout("/", "Overview", "How many players arrive, how often they play, for how long, and how smoothly.", o.range, body.ToString());
     }
 
@@ -225,7 +225,7 @@ public static class DashboardPages
                 Pct(s.wins + s.losses == 0 ? double.NaN : (double)s.wins / (s.wins + s.losses)),
                 s.medianWinMs is double m ? Seconds(m) : "–", Count(s.stopped), Pct(s.players == 0 ? double.NaN : (double)s.stopped / s.players),
             }), i => steps[i].boss ? "boss" : null)));
-        body.Append($"<p class=\"note\">Fights played in the range. Win rate: won fights over finished fights. Stopped there: players whose furthest level it is and who have not played for {DashboardQueries.GoneAfterDays} days before the last day with data. Every {DashboardQueries.BossEvery}th level is a boss.</p>");
+        body.Append($"<p class=\"note\">Players: those whose install day is in the range; a player started a level when a fight on it began. Stopped there: it is the furthest level they reached and they have not played for {DashboardQueries.GoneAfterDays} days before the last day with data. Fights, win rate (won over finished fights) and the median won fight (to the second) count the fights played in the range. Every {DashboardQueries.BossEvery}th level is a boss.</p>");
         return Layout("/funnel", "Level funnel", "Where in the levels do players stop?", range, body.ToString());
     }
 

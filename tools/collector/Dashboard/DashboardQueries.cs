@@ -25,8 +25,8 @@ public sealed record SampleFigures(string sample, long players, long day1Eligibl
     double levelsWonSum, double levelsWonSquares, double rewardedSum, double rewardedSquares);
 
 /// <summary>
-/// Every number of the dashboard, each one SQL over the dashboard's tables (the same statements on SQLite
-/// and PostgreSQL but for the median, see <see cref="SqlDialect"/>).
+/// Every number of the dashboard, each one SQL over the dashboard's roll-ups (the same statements on SQLite
+/// and PostgreSQL); medians are read from the roll-ups' histograms.
 /// </summary>
 public sealed class DashboardQueries(SqlDialect dialect)
 {
@@ -45,39 +45,60 @@ public sealed class DashboardQueries(SqlDialect dialect)
     public DayRange? Span()
     {
         using var c = dialect.Open();
-        var r = Rows(c, "SELECT MIN(day), MAX(day) FROM dash_sessions")[0];
+        var r = Rows(c, "SELECT MIN(day), MAX(day) FROM dash_day_samples")[0];
         return r[0] is DBNull ? null : new DayRange(Int(r, 0), Int(r, 1));
     }
 
     private int LastDay(DbConnection c)
     {
-        var r = Rows(c, "SELECT MAX(day) FROM dash_sessions")[0];
+        var r = Rows(c, "SELECT MAX(day) FROM dash_day_samples")[0];
         return r[0] is DBNull ? int.MinValue / 2 : Int(r, 0);
     }
 
     public Overview Overview(DayRange range)
     {
         using var c = dialect.Open();
-        var sessions = new Dictionary<int, long>();
-        foreach (var r in Rows(c, "SELECT day, COUNT(*) FROM dash_sessions WHERE day BETWEEN @from AND @to GROUP BY day", range))
-            sessions[Int(r, 0)] = Long(r, 1);
+        var lengths = new Dictionary<int, List<(long value, long count)>>();
+        foreach (var r in Rows(c, "SELECT day, seconds, sessions FROM dash_day_lengths WHERE day BETWEEN @from AND @to", range))
+        {
+            int day = Int(r, 0);
+            if (!lengths.TryGetValue(day, out var list)) lengths[day] = list = new List<(long, long)>();
+            list.Add((Long(r, 1) * 1000, Long(r, 2)));
+        }
         var installs = new Dictionary<int, long>();
         foreach (var r in Rows(c, "SELECT install_day, COUNT(*) FROM dash_devices WHERE install_day BETWEEN @from AND @to GROUP BY install_day", range))
             installs[Int(r, 0)] = Long(r, 1);
-        var medians = new Dictionary<int, double>();
-        foreach (var r in Rows(c, dialect.MedianBy("day", "playtime_ms", "FROM dash_sessions WHERE day BETWEEN @from AND @to"), range))
-            medians[Int(r, 0)] = Double(r, 1);
-        double overall = 0;
-        foreach (var r in Rows(c, dialect.MedianOf("playtime_ms", "FROM dash_sessions WHERE day BETWEEN @from AND @to"), range))
-            overall = Double(r, 0);
         var fps = new List<(int, long)>();
-        foreach (var r in Rows(c, $"SELECT fps / {FpsStep}, COUNT(*) FROM dash_sessions WHERE day BETWEEN @from AND @to GROUP BY fps / {FpsStep} ORDER BY 1", range))
+        foreach (var r in Rows(c, $"SELECT fps / {FpsStep}, SUM(sessions) FROM dash_day_fps WHERE day BETWEEN @from AND @to GROUP BY fps / {FpsStep} ORDER BY 1", range))
             fps.Add((Int(r, 0) * FpsStep, Long(r, 1)));
 
         var days = new List<DayFigures>();
         for (int d = range.from; d <= range.to; d++)
-            days.Add(new DayFigures(d, sessions.GetValueOrDefault(d), installs.GetValueOrDefault(d), medians.GetValueOrDefault(d)));
-        return new Overview(range, sessions.Values.Sum(), installs.Values.Sum(), overall, days, fps);
+        {
+            var of = lengths.GetValueOrDefault(d) ?? new List<(long, long)>();
+            days.Add(new DayFigures(d, of.Sum(x => x.count), installs.GetValueOrDefault(d), Median(of) ?? 0));
+        }
+        return new Overview(range, days.Sum(d => d.sessions), installs.Values.Sum(), Median(lengths.Values.SelectMany(x => x)) ?? 0, days, fps);
+    }
+
+    /// <summary>
+    /// The median of a histogram of (value, count): the middle value, or the mean of the two middle ones when
+    /// the count is even. Null when it is empty.
+    /// </summary>
+    public static double? Median(IEnumerable<(long value, long count)> histogram)
+    {
+        var sorted = histogram.Where(h => h.count > 0).OrderBy(h => h.value).ToList();
+        long n = sorted.Sum(h => h.count);
+        if (n == 0) return null;
+        long lowRank = (n + 1) / 2, highRank = (n + 2) / 2, seen = 0;
+        double? low = null;
+        foreach (var (value, count) in sorted)
+        {
+            seen += count;
+            if (low == null && seen >= lowRank) low = value;
+            if (seen >= highRank) return (low.Value + value) / 2.0;
+        }
+        return low;
     }
 
     /// <summary>Day-1 and day-7 return of each install-day cohort in the range, per A/B sample.</summary>
@@ -105,46 +126,58 @@ public sealed class DashboardQueries(SqlDialect dialect)
     }
 
     /// <summary>
-    /// Per level, over the fights of the range: the players who started it, its wins and losses, the median
-    /// length of a won fight, and the players who stopped there (it is the furthest level they reached, and
-    /// they have not played for <see cref="GoneAfterDays"/> days).
+    /// Per level: of the players who installed in the range, those who started it and those who stopped there
+    /// (it is the furthest level they reached and they have not played for <see cref="GoneAfterDays"/> days);
+    /// and of the fights played in the range, the wins, the losses and the median length of a won fight.
     /// </summary>
     public IReadOnlyList<LevelStep> Funnel(DayRange range)
     {
         using var c = dialect.Open();
         int last = LastDay(c);
-        var rows = new SortedDictionary<int, (long players, long wins, long losses)>();
+        var levels = new SortedSet<int>();
+        var players = new Dictionary<int, long>();
         foreach (var r in Rows(c, """
-            SELECT level, COUNT(DISTINCT device_key),
-                   SUM(CASE WHEN status = 'W' THEN 1 ELSE 0 END), SUM(CASE WHEN status = 'L' THEN 1 ELSE 0 END)
-            FROM dash_levels WHERE day BETWEEN @from AND @to GROUP BY level
+            SELECT l.level, COUNT(*) FROM dash_device_levels l JOIN dash_devices d ON d.device_key = l.device_key
+            WHERE d.install_day BETWEEN @from AND @to GROUP BY l.level
             """, range))
-            rows[Int(r, 0)] = (Long(r, 1), Long(r, 2), Long(r, 3));
-        var medians = new Dictionary<int, double>();
-        foreach (var r in Rows(c, dialect.MedianBy("level", "playtime_ms", "FROM dash_levels WHERE day BETWEEN @from AND @to AND status = 'W'"), range))
-            medians[Int(r, 0)] = Double(r, 1);
+        {
+            players[Int(r, 0)] = Long(r, 1);
+            levels.Add(Int(r, 0));
+        }
+        var fights = new Dictionary<int, (long wins, long losses)>();
+        foreach (var r in Rows(c, "SELECT level, SUM(wins), SUM(losses) FROM dash_level_days WHERE day BETWEEN @from AND @to GROUP BY level", range))
+        {
+            fights[Int(r, 0)] = (Long(r, 1), Long(r, 2));
+            levels.Add(Int(r, 0));
+        }
+        var times = new Dictionary<int, List<(long, long)>>();
+        foreach (var r in Rows(c, "SELECT level, seconds, SUM(fights) FROM dash_level_times WHERE day BETWEEN @from AND @to GROUP BY level, seconds", range))
+        {
+            int level = Int(r, 0);
+            if (!times.TryGetValue(level, out var list)) times[level] = list = new List<(long, long)>();
+            list.Add((Long(r, 1) * 1000, Long(r, 2)));
+        }
         var stopped = new Dictionary<int, long>();
         foreach (var r in Rows(c, """
             SELECT top_level, COUNT(*) FROM dash_devices
-            WHERE last_day BETWEEN @from AND @to AND last_day <= @gone AND top_level > 0
+            WHERE install_day BETWEEN @from AND @to AND last_day <= @gone AND top_level > 0
             GROUP BY top_level
             """, range, ("@gone", last - GoneAfterDays)))
             stopped[Int(r, 0)] = Long(r, 1);
-        return rows.Select(kv => new LevelStep(kv.Key, kv.Key % BossEvery == 0, kv.Value.players, kv.Value.wins, kv.Value.losses,
-            medians.TryGetValue(kv.Key, out double m) ? m : null, stopped.GetValueOrDefault(kv.Key))).ToList();
+        return levels.Select(level => new LevelStep(level, level % BossEvery == 0, players.GetValueOrDefault(level),
+            fights.GetValueOrDefault(level).wins, fights.GetValueOrDefault(level).losses,
+            times.TryGetValue(level, out var t) ? Median(t) : null, stopped.GetValueOrDefault(level))).ToList();
     }
 
     /// <summary>Rewarded advertisements shown, clicked and watched to the end, and their revenue, per day and A/B sample.</summary>
     public IReadOnlyList<AdsDay> Ads(DayRange range)
     {
         using var c = dialect.Open();
-        var list = new List<AdsDay>();
-        foreach (var r in Rows(c, """
-            SELECT day, sample, SUM(rewarded_show), SUM(rewarded_click), SUM(rewarded_completed), SUM(revenue)
-            FROM dash_sessions WHERE day BETWEEN @from AND @to
-            GROUP BY day, sample ORDER BY day, sample
-            """, range)) list.Add(new AdsDay(Int(r, 0), (string)r[1], Long(r, 2), Long(r, 3), Long(r, 4), Double(r, 5)));
-        return list;
+        return Rows(c, """
+            SELECT day, sample, rewarded_show, rewarded_click, rewarded_completed, revenue
+            FROM dash_day_samples WHERE day BETWEEN @from AND @to ORDER BY day, sample
+            """, range)
+            .Select(r => new AdsDay(Int(r, 0), (string)r[1], Long(r, 2), Long(r, 3), Long(r, 4), Double(r, 5))).ToList();
     }
 
     /// <summary>Per A/B sample, the players who installed in the range and their per-player totals.</summary>
@@ -152,8 +185,7 @@ public sealed class DashboardQueries(SqlDialect dialect)
     {
         using var c = dialect.Open();
         int last = LastDay(c);
-        var list = new List<SampleFigures>();
-        foreach (var r in Rows(c, """
+        return Rows(c, """
             SELECT d.sample, COUNT(*),
                    SUM(CASE WHEN d.install_day + 1 <= @last THEN 1 ELSE 0 END),
                    SUM(CASE WHEN d.install_day + 1 <= @last AND r1.device_key IS NOT NULL THEN 1 ELSE 0 END),
@@ -163,10 +195,8 @@ public sealed class DashboardQueries(SqlDialect dialect)
             LEFT JOIN dash_device_days r1 ON r1.device_key = d.device_key AND r1.day = d.install_day + 1
             WHERE d.install_day BETWEEN @from AND @to
             GROUP BY d.sample ORDER BY d.sample
-            """, range, ("@last", last)))
-            list.Add(new SampleFigures((string)r[0], Long(r, 1), Long(r, 2), Long(r, 3),
-                Double(r, 4), Double(r, 5), Double(r, 6), Double(r, 7)));
-        return list;
+            """, range, ("@last", last))
+            .Select(r => new SampleFigures((string)r[0], Long(r, 1), Long(r, 2), Long(r, 3), Double(r, 4), Double(r, 5), Double(r, 6), Double(r, 7))).ToList();
     }
 
     // Every answer here is a handful of aggregate rows, so they are read whole and the command closed at once.
