@@ -40,6 +40,26 @@ public sealed class PostgresServer
             $"-p {port} -k {_folder} -c listen_addresses=127.0.0.1 -c fsync=off -c synchronous_commit=off -c max_connections=400",
             "start");
         AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
+        StartReaper();
+    }
+
+    /// <summary>
+    /// The test host may be killed (a cancelled run, a timeout) or cut short while it exits, before its exit
+    /// handler is done; a detached watcher stops the server and removes the folder once this process is gone.
+    /// </summary>
+    private void StartReaper()
+    {
+        string pgCtl = Path.Combine(_bin, "pg_ctl");
+        string stop = _asPostgres ? $"runuser -u postgres -- '{pgCtl}'" : $"'{pgCtl}'";
+        string script = $"while kill -0 {Environment.ProcessId} 2>/dev/null; do sleep 1; done; " +
+                        $"{stop} -D '{Path.Combine(_folder, "data")}' -m immediate -w stop >/dev/null 2>&1; rm -rf '{_folder}'";
+        // Started through a shell that exits at once, so the watcher belongs to no process tree a test runner
+        // kills along with the test host.
+        var info = new ProcessStartInfo("sh") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-c", "setsid sh -c \"$TEMPERED_PG_REAPER\" </dev/null >/dev/null 2>&1 &" }) info.ArgumentList.Add(a);
+        info.Environment["TEMPERED_PG_REAPER"] = script;
+        using var shell = Process.Start(info);
+        shell.WaitForExit(10_000);
     }
 
     /// <summary>A connection string for <paramref name="database"/> on this server.</summary>
@@ -72,7 +92,8 @@ public sealed class PostgresServer
         try { RunServerTool("pg_ctl", "-D", Path.Combine(_folder, "data"), "-m", "immediate", "-w", "stop"); }
         catch (InvalidOperationException) { }
         try { Directory.Delete(_folder, recursive: true); }
-        catch (Exception e) { Console.Error.WriteLine($"could not remove {_folder}: {e.Message}"); }
+        catch (IOException) { } // the reaper finishes the job
+        catch (UnauthorizedAccessException) { }
     }
 
     /// <summary>Folders left by test runs that were killed before they could stop their server.</summary>

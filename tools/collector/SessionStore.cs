@@ -1,7 +1,6 @@
 using System.Text;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
-using Tempered.Collector.Dashboard;
 
 namespace Tempered.Collector;
 
@@ -13,11 +12,9 @@ public sealed class SessionStore
 {
     public readonly string path;
     private readonly string _connection;
-    private readonly TimeProvider _clock;
 
-    public SessionStore(string path, TimeProvider clock)
+    public SessionStore(string path)
     {
-        _clock = clock;
         this.path = path;
         var dir = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
@@ -35,7 +32,6 @@ public sealed class SessionStore
                 document TEXT NOT NULL
             );
             """);
-        DashboardTables.CatchUp(c);
     }
 
     private SqliteConnection Open()
@@ -56,10 +52,7 @@ public sealed class SessionStore
     public long? Add(SessionFacts facts, string document)
     {
         using var c = Open();
-        using var tx = c.BeginTransaction();
         using var cmd = c.CreateCommand();
-        cmd.Transaction = tx;
-        var now = _clock.GetUtcNow().UtcDateTime;
         cmd.CommandText = """
             INSERT INTO sessions (session_key, received_utc, game_key, device_key, game_version, document)
             VALUES ($key, $at, $game, $device, $version, $doc)
@@ -67,17 +60,13 @@ public sealed class SessionStore
             RETURNING id;
             """;
         cmd.Parameters.AddWithValue("$key", facts.sessionKey);
-        cmd.Parameters.AddWithValue("$at", now.ToString("O"));
+        cmd.Parameters.AddWithValue("$at", DateTime.UtcNow.ToString("O"));
         cmd.Parameters.AddWithValue("$game", facts.gameKey);
         cmd.Parameters.AddWithValue("$device", facts.deviceKey);
         cmd.Parameters.AddWithValue("$version", (object)facts.gameVersion ?? DBNull.Value);
         cmd.Parameters.AddWithValue("$doc", document);
         var id = cmd.ExecuteScalar();
-        if (id is not long l) return null;
-        using (var json = JsonDocument.Parse(document))
-            DashboardTables.Count(c, tx, [new CountedSession(l, now, SessionFigures.From(json.RootElement))]);
-        tx.Commit();
-        return l;
+        return id is long l ? l : null;
     }
 
     public int Count()

@@ -21,7 +21,7 @@ if (options == null)
 
 var clock = new SimulatedClock(options.start.ToDateTime(TimeOnly.MinValue, DateTimeKind.Utc));
 string token = "sessiongen-" + Guid.NewGuid().ToString("N");
-var app = CollectorApp.Create(["--urls", "http://127.0.0.1:0", "--db", options.db, "--read-token", token,
+var app = CollectorApp.Create(["--urls", "http://127.0.0.1:0", "--db", options.db, "--read-token", token, "--rate-limit", "0",
     "--Logging:LogLevel:Default=Warning"], clock);
 await app.StartAsync();
 string address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>().Addresses.First();

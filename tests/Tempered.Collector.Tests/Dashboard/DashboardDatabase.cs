@@ -29,6 +29,7 @@ public sealed class DashboardDatabase : IAsyncDisposable
         if (backend == DashboardBackend.Sqlite)
         {
             string file = Path.Combine(Path.GetTempPath(), $"dashboard-{Guid.NewGuid():N}.db");
+            File.WriteAllBytes(file, []);   // an empty file is an empty database; the dashboard never makes one itself
             return new DashboardDatabase(backend, file, file);
         }
         var server = PostgresServer.Shared;

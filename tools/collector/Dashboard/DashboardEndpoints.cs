@@ -10,21 +10,21 @@ namespace Tempered.Collector.Dashboard;
 /// </summary>
 public static class DashboardEndpoints
 {
-    public const string CookieName = "tempered_dashboard";
+    public const string CookieName = DashboardCookie.Name;
 
     /// <summary>The default and the longest span a page shows.</summary>
     public const int DefaultDays = 28, MaxDays = 400;
 
-    public static void Map(WebApplication app, DashboardQueries queries, Func<string> readToken)
+    public static void Map(WebApplication app, DashboardQueries queries, ReadToken token, DashboardCookie cookie)
     {
         app.MapGet("/login", () => Html(DashboardPages.Login(null)));
         app.MapPost("/login", async (HttpContext http) =>
         {
             var form = http.Request.HasFormContentType ? await http.Request.ReadFormAsync() : null;
             string given = form == null ? "" : form["token"].ToString();
-            if (!Same(given, readToken()))
+            if (given.Length == 0 || !token.Matches("Bearer " + given))
                 return Html(DashboardPages.Login("That is not the read token."), StatusCodes.Status401Unauthorized);
-            http.Response.Cookies.Append(CookieName, CookieValue(readToken()), new CookieOptions
+            http.Response.Cookies.Append(CookieName, cookie.value, new CookieOptions
             {
                 HttpOnly = true, SameSite = SameSiteMode.Strict, Secure = http.Request.IsHttps, Path = "/", IsEssential = true,
             });
@@ -36,45 +36,26 @@ public static class DashboardEndpoints
             return Results.Redirect("/login");
         });
 
-        Page(app, "/", readToken, queries, (q, r) => DashboardPages.Overview(q.Overview(r)));
-        Page(app, "/retention", readToken, queries, (q, r) => DashboardPages.Retention(r, q.Retention(r)));
-        Page(app, "/funnel", readToken, queries, (q, r) => DashboardPages.Funnel(r, q.Funnel(r)));
-        Page(app, "/ads", readToken, queries, (q, r) => DashboardPages.Ads(r, q.Ads(r)));
-        Page(app, "/ab", readToken, queries, (q, r) => DashboardPages.Samples(r, q.Samples(r)));
-    }
-
-    private static void Page(WebApplication app, string path, Func<string> readToken, DashboardQueries queries, Func<DashboardQueries, DayRange, string> render) =>
-        app.MapGet(path, (HttpContext http, string from, string to) =>
-        {
-            if (!SignedIn(http.Request, readToken()))
-                return http.Request.Headers.Authorization.Count > 0
-                    ? Results.Problem(statusCode: StatusCodes.Status401Unauthorized, title: "the read token is missing or wrong")
-                    : Results.Redirect("/login");
-            if (!TryRange(from, to, queries, out var range, out string error))
-                return Results.Problem(statusCode: StatusCodes.Status400BadRequest, title: error);
-            return Html(render(queries, range));
-        });
-
-    /// <summary>A page asks for the token as a cookie from the login form or as a bearer header, as the other reads do.</summary>
-    public static bool SignedIn(HttpRequest request, string token)
-    {
-        if (request.Cookies.TryGetValue(CookieName, out string cookie) && Same(cookie, CookieValue(token))) return true;
-        string auth = request.Headers.Authorization.ToString();
-        return auth.StartsWith("Bearer ", StringComparison.Ordinal) && Same(auth["Bearer ".Length..].Trim(), token);
+        Page(app, "/", queries, (q, r) => DashboardPages.Overview(q.Overview(r)));
+        Page(app, "/retention", queries, (q, r) => DashboardPages.Retention(r, q.Retention(r)));
+        Page(app, "/funnel", queries, (q, r) => DashboardPages.Funnel(r, q.Funnel(r)));
+        Page(app, "/ads", queries, (q, r) => DashboardPages.Ads(r, q.Ads(r)));
+        Page(app, "/ab", queries, (q, r) => DashboardPages.Samples(r, q.Samples(r)));
     }
 
     /// <summary>
-    /// The cookie is a keyed digest of the token, not the token: a stolen cookie opens the dashboard but does
-    /// not give the token that the API takes, and a new token ends every old cookie.
+    /// A page opens for any read credential (the login form's cookie, or the bearer token the other reads
+    /// take); a browser without one is sent to the form, anything else gets the usual 401.
     /// </summary>
-    public static string CookieValue(string token)
-    {
-        var mac = HMACSHA256.HashData(Encoding.UTF8.GetBytes(token), "tempered-dashboard-cookie"u8);
-        return Convert.ToBase64String(mac).TrimEnd('=').Replace('+', '-').Replace('/', '_');
-    }
-
-    private static bool Same(string a, string b) =>
-        CryptographicOperations.FixedTimeEquals(SHA256.HashData(Encoding.UTF8.GetBytes(a)), SHA256.HashData(Encoding.UTF8.GetBytes(b)));
+    private static void Page(WebApplication app, string path, DashboardQueries queries, Func<DashboardQueries, DayRange, string> render) =>
+        app.MapGet(path, (HttpContext http, string from, string to) =>
+        {
+            if (!ReadAccess.IsGranted(http))
+                return http.Request.Headers.Authorization.Count > 0 ? ReadAccess.Refusal(http) : Results.Redirect("/login");
+            if (!TryRange(from, to, queries, out var range, out string error))
+                return Problems.Fault(StatusCodes.Status400BadRequest, "Not a range of days", error);
+            return Html(render(queries, range));
+        });
 
     /// <summary>The range asked for, or by default the last <see cref="DefaultDays"/> days up to the last day with data.</summary>
     public static bool TryRange(string from, string to, DashboardQueries queries, out DayRange range, out string error)
@@ -121,4 +102,27 @@ public static class DashboardEndpoints
             return http.Response.WriteAsync(html);
         }
     }
+}
+
+/// <summary>
+/// A browser signed in through the dashboard's login form. The cookie holds a keyed digest of the read token,
+/// not the token: a stolen cookie opens the pages but does not give the token the API takes, and a new
+/// token ends every old cookie.
+/// </summary>
+public sealed class DashboardCookie : IReadCredential
+{
+    public const string Name = "tempered_dashboard";
+    public readonly string value;
+    private readonly byte[] _hash;
+
+    public DashboardCookie(string token)
+    {
+        var mac = HMACSHA256.HashData(Encoding.UTF8.GetBytes(token), "tempered-dashboard-cookie"u8);
+        value = Convert.ToBase64String(mac).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+        _hash = SHA256.HashData(Encoding.UTF8.GetBytes(value));
+    }
+
+    public bool Grants(HttpContext context) =>
+        context.Request.Cookies.TryGetValue(Name, out string offered)
+        && CryptographicOperations.FixedTimeEquals(SHA256.HashData(Encoding.UTF8.GetBytes(offered)), _hash);
 }

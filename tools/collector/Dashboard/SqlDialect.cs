@@ -22,8 +22,9 @@ public abstract class SqlDialect
 
 public sealed class SqliteDialect(string path) : SqlDialect
 {
+    // The store makes the file; the dashboard never does (a vanished database is an error, not a new empty file).
     private readonly string _connection = new SqliteConnectionStringBuilder
-    { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = true, DefaultTimeout = 5 }.ToString();
+    { DataSource = path, Mode = SqliteOpenMode.ReadWrite, Pooling = true, DefaultTimeout = 5 }.ToString();
 
     public override DbConnection Open()
     {
