@@ -55,7 +55,7 @@ CREATE TABLE seed (id BIGINT, session_key TEXT, received_utc TEXT, game_key TEXT
 INSERT INTO sessions (id, session_key, received_utc, game_key, device_key, game_version, document)
   OVERRIDING SYSTEM VALUE
   SELECT id, session_key, received_utc, game_key, device_key, NULLIF(game_version, ''), decode(hex, 'hex') FROM seed;
-SELECT setval(pg_get_serial_sequence('sessions', 'id'), (SELECT max(id) FROM sessions));
+SELECT setval(pg_get_serial_sequence('sessions', 'id'), (SELECT max(id) FROM sessions)) AS next_id \gset
 SQL
 seed=$(psql -tAc "SELECT count(*) FROM seed")
 copies=$(( (target - seed + seed - 1) / seed ))
@@ -81,7 +81,7 @@ psql -c "ANALYZE"
 stored=$(psql -tAc "SELECT count(*) FROM sessions")
 counted=$(psql -tAc "SELECT count(*) FROM dash_sessions")
 players=$(psql -tAc "SELECT count(*) FROM dash_devices")
-fights=$(psql -tAc "SELECT count(*) FROM dash_levels")
+fights=$(psql -tAc "SELECT sum(fights) FROM dash_level_days")
 size=$(psql -tAc "SELECT pg_size_pretty(pg_database_size('dash'))")
 dash_size=$(psql -tAc "SELECT pg_size_pretty(sum(pg_total_relation_size(c.oid))) FROM pg_class c WHERE c.relname LIKE 'dash\_%' AND c.relkind = 'r'")
 printf '%s sessions stored (%s seed, cloned in %.0f s), %s counted by the dashboard in %.0f s: %s players, %s fights; database %s, of it the dashboard tables %s\n\n' \
