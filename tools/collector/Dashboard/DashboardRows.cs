@@ -72,11 +72,7 @@ public static class DashboardRows
         }
 
         var w = new RowWriter(c, tx);
-        w.Table(SessionsSql, batch.Select(s => new object[]
-        {
-            s.id, SessionFigures.DayOf(s.receivedUtc), s.figures.deviceKey, s.figures.sample, s.figures.isFirst ? 1 : 0, s.figures.playtimeMs,
-            s.figures.fps, s.figures.levelsWon, s.figures.rewardedShow, s.figures.rewardedClick, s.figures.rewardedCompleted, s.figures.revenue,
-        }), DbType.Int64, DbType.Int32, DbType.String, DbType.String, DbType.Int32, DbType.Int64, DbType.Int32, DbType.Int32, DbType.Int32, DbType.Int32, DbType.Int32, DbType.Double);
+        w.Table(SessionsSql, batch.Select(s => new object[] { s.id, SessionFigures.DayOf(s.receivedUtc) }), DbType.Int64, DbType.Int32);
         w.Table(DevicesSql, devices.Select(kv => new object[]
         {
             kv.Key, kv.Value.sample, kv.Value.installDay, kv.Value.firstDay, kv.Value.lastDay, kv.Value.topLevel, kv.Value.levelsWon, kv.Value.rewardedCompleted, kv.Value.sessions,
@@ -96,9 +92,7 @@ public static class DashboardRows
         counts[key] = counts.TryGetValue(key, out long had) ? had + n : n;
 
     // Each statement: the table, its columns, and what a second write of the same row does.
-    private static readonly Upsert SessionsSql = new("dash_sessions",
-        "session_id, day, device_key, sample, is_first, playtime_ms, fps, levels_won, rewarded_show, rewarded_click, rewarded_completed, revenue",
-        "(session_id) DO NOTHING");
+    private static readonly Upsert SessionsSql = new("dash_sessions", "session_id, day", "(session_id) DO NOTHING");
     // A player's install day is the day of their first session; sessions may arrive out of order, so every
     // bound keeps the extreme of what it holds and what comes.
     private static readonly Upsert DevicesSql = new("dash_devices",

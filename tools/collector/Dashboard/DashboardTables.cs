@@ -8,8 +8,8 @@ namespace Tempered.Collector.Dashboard;
 
 /// <summary>
 /// The dashboard's own tables beside the stored sessions, written in the same transaction as each session
-/// so they never disagree with it. <c>dash_sessions</c> has a row per counted session (what catching up
-/// looks for); the rest are small roll-ups that keep every page off the million rows: per player
+/// so they never disagree with it. <c>dash_sessions</c> marks each counted session (what catching up looks
+/// for; kept to its id and day, since every row of it is written with an upload); the rest are small roll-ups that keep every page off the million rows: per player
 /// (<c>dash_devices</c>: install day, furthest level, totals), per player and day played
 /// (<c>dash_device_days</c>, for returns), per player and level (<c>dash_device_levels</c>, the day it was
 /// first started), per day and sample (<c>dash_day_samples</c>: sessions and rewarded counters), and
@@ -21,17 +21,7 @@ public static class DashboardTables
     public const string Schema = """
         CREATE TABLE IF NOT EXISTS dash_sessions (
             session_id BIGINT PRIMARY KEY,
-            day INTEGER NOT NULL,
-            device_key TEXT NOT NULL,
-            sample TEXT NOT NULL,
-            is_first INTEGER NOT NULL,
-            playtime_ms BIGINT NOT NULL,
-            fps INTEGER NOT NULL,
-            levels_won INTEGER NOT NULL,
-            rewarded_show INTEGER NOT NULL,
-            rewarded_click INTEGER NOT NULL,
-            rewarded_completed INTEGER NOT NULL,
-            revenue DOUBLE PRECISION NOT NULL
+            day INTEGER NOT NULL
         );
         CREATE TABLE IF NOT EXISTS dash_devices (
             device_key TEXT PRIMARY KEY,
