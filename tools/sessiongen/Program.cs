@@ -31,6 +31,7 @@ var run = new Simulation(clock, address, options);
 var started = DateTime.UtcNow;
 var totals = run.Play(progress: line => Console.WriteLine(line));
 Console.WriteLine($"{totals.players} players, {totals.sittings} sessions posted, {totals.fights} fights, {totals.adsWatched} rewarded ads watched to the end, in {(DateTime.UtcNow - started).TotalSeconds:0} s");
+if (totals.lostUploads > 0) Console.Error.WriteLine($"{totals.lostUploads} uploads were not answered within 10 s");
 if (options.screenshots != null)
 {
     // The dashboard as a publisher sees it, page by page, through the login form like anyone else.

@@ -22,6 +22,7 @@ public sealed class Simulation(SimulatedClock clock, string collector, Options o
     private static readonly int[] DeviceFps = { 60, 60, 60, 50, 45, 30, 24 };
     /// <summary>The simulated network's rewarded spot, shorter than the shipped 15 s so that a data set plays in minutes.</summary>
     private const float RewardedSeconds = 6f;
+    private static readonly TimeSpan UploadWait = TimeSpan.FromSeconds(10);
 
     private int _sittings, _fights, _ads, _lost;
 
@@ -112,7 +113,15 @@ public sealed class Simulation(SimulatedClock clock, string collector, Options o
         clock.now = clock.now.AddSeconds(player.now);
         var hub = OrvikManager.instance;
         game.World.ApplicationPause(true);
-        bool posted = game.RunUntil(() => hub == null || hub.requestManager == null || hub.requestManager.pendingCount == 0, 10f);
+        // The upload runs on the network stack in real time, not in the game's stepped time: wait for it by the wall clock.
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        bool Pending() => hub != null && hub.requestManager != null && hub.requestManager.pendingCount > 0;
+        while (Pending() && wall.Elapsed < UploadWait)
+        {
+            game.Step();
+            Thread.Sleep(1);
+        }
+        bool posted = !Pending();
         _sittings++;
         if (!posted) _lost++;
         return lossStreak;

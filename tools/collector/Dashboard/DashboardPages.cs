@@ -50,6 +50,7 @@ public static class DashboardPages
         tr.boss td:first-child::after { content: " BOSS"; color: #2A1E1A; background: #FFC93C; border-radius: 8px; padding: 0 6px; margin-left: 6px; font-size: 11px; font-weight: bold; }
         td.yes { color: #5BCB00; font-weight: bold; } td.no, td.none { color: #7C8791; }
         #table-cohorts th, #table-cohorts td { padding: 4px 6px; font-size: 13px; }
+        #table-cohorts td { white-space: nowrap; }
         .note { color: #C9C8CB; font-size: 13px; }
         .login { max-width: 420px; margin: 12vh auto; background: #FFF4E0; color: #2A1E1A; border: 4px solid #2A1E1A; border-radius: 20px; padding: 24px; }
         .login h1 { color: #2A1E1A; } .login input { width: 100%; margin: 8px 0 14px; } .login .error { color: #D9432B; font-weight: bold; }
