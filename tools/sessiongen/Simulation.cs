@@ -14,7 +14,7 @@ public sealed record Totals(int players, int sittings, int fights, int adsWatche
 /// Plays each simulated install through the real game: a sitting is one launch of the headless game played
 /// by one of the pacing report's players (forge, upgrades, slicing, the race, the sword fight, and rewarded
 /// offers as the install's habits say), ended by the game going to the background, which posts its session.
-/// Installs are drawn from the seed, so a seed gives the same data set (up to the game's random session keys).
+/// Installs are drawn from the seed, so a seed gives the same data set (up to the random session and device keys).
 /// </summary>
 public sealed class Simulation(SimulatedClock clock, string collector, Options options)
 {
@@ -113,7 +113,9 @@ public sealed class Simulation(SimulatedClock clock, string collector, Options o
         clock.now = clock.now.AddSeconds(player.now);
         var hub = OrvikManager.instance;
         game.World.ApplicationPause(true);
-        // The upload runs on the network stack in real time, not in the game's stepped time: wait for it by the wall clock.
+        // The upload runs on the network stack in real time, not in the game's stepped time: wait for it by the
+        // wall clock, in frames that take no game time, so that how long it takes changes nothing in the game.
+        game.FrameTime = 0f;
         var wall = System.Diagnostics.Stopwatch.StartNew();
         bool Pending() => hub != null && hub.requestManager != null && hub.requestManager.pendingCount > 0;
         while (Pending() && wall.Elapsed < UploadWait)
