@@ -88,18 +88,21 @@ public static class CommandLine
                               they are on by themselves only in a Debug build
           --bench             run scripted frames in every scene and print frame times,
                               fragments, allocations and collections (--frames N a scene)
-          --bench-baseline    with --bench: also draw the bare window (clear only, and 30 lit
-                              cubes) in the same run and print the game's ratios to it
+          --bench-baseline    with --bench: before each round also run the bare window (a plain
+                              raylib program: clear only, and 30 lit cubes) and print the
+                              game's ratios to it
           --bench-rounds N    with --bench: run every pass N times; ratios are medians
           --bench-scene NAME  with --bench: play only that scene ("training", "fruit slicing",
-                              "fruit slicing, 4x spawn rate", "fruit race", "sword fight")
+                              "fruit slicing, 4x spawn rate", "fruit slicing, 16x spawn rate",
+                              "fruit race", "sword fight")
           --bare              open the window and only clear it (start-up and memory yardstick)
           --services FILE     read the publisher services' configuration (keys, analytics
                               server) from FILE instead of the shipped Content/services.json
           --write-icons DIR   write the game's icon as DIR/NxN/apps/tempered.png for the
                               icon theme's sizes, then exit (needs no display)
-          --pacing            play simulated players (3 taps/s, 8 taps/s, patient) through the
-                              game headless at 30, 60 and 144 fps and print when each reached
+          --pacing            play simulated players (3 taps/s, 8 taps/s, patient, one that
+                              reads the screen) through the game headless at 30, 60 and
+                              144 fps and print when each reached
                               its milestones, then exit (needs no display; takes minutes)
           --pacing-minutes N  with --pacing: minutes of play per player and rate (default 30)
 
