@@ -201,10 +201,7 @@ public sealed class DesktopHost
         _everFocused = _focused;
 
         if (_o.seed is int seed) Rng.Seed(seed);
-        // The first scene's garbage is left to the start-up's own collection (CollectStartupGarbage), which
-        // comes a few frames later with the fonts' outlines in: one collection instead of two, and none
-        // before the first frame.
-        _world = new World(store) { collectAfterLoads = false };
+        _world = new World(store) { collectAfterLoads = true };
         Boot();
 
         try
@@ -344,7 +341,8 @@ public sealed class DesktopHost
     /// <summary>
     /// Once, when the start-up's last work (the fonts' outlines) is in: one full collection of what building
     /// the game left behind (meshes made and copied, atlases, catalogues), so its memory goes back to the
-    /// system. A steady game never collects again, so it would otherwise stay resident all session. It
+    /// system. The first scene's load collects too, but before the outlines and without giving memory back
+    /// (leaving it to the first load and skipping this one gained no start-up time and cost 7 MiB of peak). A steady game never collects again, so it would otherwise stay resident all session. It
     /// takes about 5 ms, in the scene's first fraction of a second.
     /// </summary>
     private void CollectStartupGarbage()
@@ -352,7 +350,6 @@ public sealed class DesktopHost
         // Not in the first frames: a one-frame run (a start-up check) has nothing to gain from it.
         if (_startupCollected || Time.frameCount < 10 || !(_fonts.halosDone || Time.frameCount >= 120)) return;
         _startupCollected = true;
-        _world.collectAfterLoads = true;
         long t0 = Stopwatch.GetTimestamp();
         long before = GC.GetGCMemoryInfo().TotalCommittedBytes;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
