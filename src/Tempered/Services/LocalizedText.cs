@@ -1,10 +1,18 @@
 namespace Tempered.Services;
 
-/// <summary>A text of the service layer shown in the player's language; refreshed when the language changes.</summary>
+/// <summary>
+/// A text shown in the player's language, by its key, refreshed when the language changes. A text with a
+/// number or a name in it names its slot and value (<see cref="Show(string, string, string)"/>); the value
+/// is kept, so a language change writes the same sentence in the new language.
+/// </summary>
 public sealed class LocalizedText : Component
 {
     /// <summary>Scene-set: the key of the text in the language files.</summary>
     public string key;
+
+    /// <summary>The slot of the format filled with <see cref="slotValue"/> (none when empty).</summary>
+    public string slot;
+    public string slotValue;
 
     private Text _text;
 
@@ -21,12 +29,33 @@ public sealed class LocalizedText : Component
 
     protected override void OnDestroy() => registered.Remove(this);
 
+    /// <summary>Shows the text of another key.</summary>
+    public void Show(string newKey) => Show(newKey, null, null);
+
+    /// <summary>Shows the format <paramref name="newKey"/> with its slot filled.</summary>
+    public void Show(string newKey, string newSlot, string value)
+    {
+        key = newKey; slot = newSlot; slotValue = value;
+        Apply();
+    }
+
     public void Apply()
     {
         if (_text == null) _text = GetComponent<Text>();
-        var hub = OrvikManager.instance;
-        var i18n = hub != null ? hub.i18nManager : null;
-        if (_text == null || i18n == null || string.IsNullOrEmpty(key)) return;
-        _text.text = i18n.Get(key);
+        if (_text == null || string.IsNullOrEmpty(key)) return;
+        string s = string.IsNullOrEmpty(slot) ? I18nManager.Tr(key) : I18nManager.Tr(key, slot, slotValue);
+        if (_text.text != s) _text.text = s;
+    }
+
+    /// <summary>
+    /// Shows <paramref name="key"/> (its slot filled when given) in <paramref name="text"/>, through the text's
+    /// own <see cref="LocalizedText"/> so a language change rewrites it; a text without one just gets the words.
+    /// </summary>
+    public static void Show(Text text, string key, string slot = null, string value = null)
+    {
+        if (text == null) return;
+        var loc = text.GetComponent<LocalizedText>();
+        if (loc != null) loc.Show(key, slot, value);
+        else text.text = string.IsNullOrEmpty(slot) ? I18nManager.Tr(key) : I18nManager.Tr(key, slot, value);
     }
 }

@@ -24,14 +24,10 @@ public sealed class SponsoredCard : Component
     public RectTransform spotStone;
     public RectTransform[] sparks = Array.Empty<RectTransform>();
 
-    public static readonly string[] Slogans =
-    {
-        "IRONLEAF WHETSTONES",
-        "KEEP YOUR EDGE",
-        "ONE STONE. EVERY BLADE.",
-    };
-    public const string WatchText = "WATCH TO THE END FOR YOUR REWARD";
-    public const string EarnedText = "REWARD EARNED!";
+    // The card's texts, by their catalogue keys (the sample spot's slogans take turns).
+    public static readonly string[] Slogans = { "sponsored.slogan1", "sponsored.slogan2", "sponsored.slogan3" };
+    public const string WatchText = "sponsored.watch";
+    public const string EarnedText = "sponsored.earned";
 
     private MediationSdk _sdk;
     private string _unit;
@@ -57,7 +53,7 @@ public sealed class SponsoredCard : Component
         _elapsed = 0f;
         _earned = false;
         _shownSeconds = _shownSlogan = -1;
-        if (networkText != null) networkText.text = "via " + network;
+        LocalizedText.Show(networkText, "sponsored.via", "network", network);
         ShowEarned(false);
         if (root != null) root.SetActive(true);
         Animate();
@@ -95,7 +91,7 @@ public sealed class SponsoredCard : Component
     // Before the end: the countdown and the call to watch on; after: the tick and the reward line.
     private void ShowEarned(bool earned)
     {
-        if (statusText != null) statusText.text = earned ? EarnedText : WatchText;
+        LocalizedText.Show(statusText, earned ? EarnedText : WatchText);
         if (rewardMark != null) rewardMark.SetActive(earned);
         if (countdownRing != null) countdownRing.gameObject.SetActive(!earned);
         if (countdownText != null) countdownText.gameObject.SetActive(!earned);
@@ -118,7 +114,7 @@ public sealed class SponsoredCard : Component
         if (slogan != _shownSlogan && sloganText != null)
         {
             _shownSlogan = slogan;
-            sloganText.text = Slogans[slogan];
+            LocalizedText.Show(sloganText, Slogans[slogan]);
         }
         // The spot: a sword drawn across a whetstone, sparks flying off the stroke.
         float stroke = MathF.Sin(t * 5f);
