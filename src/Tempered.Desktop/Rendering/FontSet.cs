@@ -218,6 +218,10 @@ public sealed class FontSet : IDisposable
         return new Prepared { file = file, large = RasterAtlas(bytes, LargeSize, cps), small = RasterAtlas(bytes, SmallSize, cps) };
     });
 
+    /// <summary>The glyph widths of a rasterised atlas, with no window: what tests and tools measure text with.</summary>
+    public static unsafe FontAtlas MetricsOf(Raster r) =>
+        new(new Font { BaseSize = r.size, GlyphCount = r.count, Glyphs = r.glyphs, Recs = r.recs });
+
     /// <summary>Loads the atlases (needs the window). Never fails: the built-in font is the last resort.</summary>
     public static FontSet Load() => Load(Prepare());
 
