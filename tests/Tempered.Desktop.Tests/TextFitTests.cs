@@ -24,6 +24,14 @@ public sealed class TextFitTests
         return FontSet.MetricsOf(prepared.large);
     });
 
+    [Fact]
+    public void A_no_break_space_is_as_wide_as_a_space()
+    {
+        // French keeps "!" and "?" on the line of their word with one; a zero width glued them on.
+        Assert.True(Metrics.Value.Advance(' ') > 0f);
+        Assert.Equal(Metrics.Value.Advance(' '), Metrics.Value.Advance(0xA0));
+    }
+
     public static TheoryData<string> Languages => new() { "EN", "FR", "DE", "ES" };
 
     [Theory]

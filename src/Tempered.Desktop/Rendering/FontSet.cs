@@ -80,6 +80,8 @@ public sealed unsafe class FontAtlas : IGlyphMetrics
 
     public float Advance(int codepoint)
     {
+        // The atlas keeps no advance for a no-break space (French puts one before "!" and "?"): it is a space.
+        if (codepoint == 0xA0) codepoint = ' ';
         int i = GlyphIndex(codepoint);
         var g = font.Glyphs[i];
         float a = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width;
