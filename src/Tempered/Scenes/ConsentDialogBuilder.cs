@@ -44,7 +44,7 @@ public static class ConsentDialogBuilder
         gdpr.texts.Add(Body(s3, "Text", "GDPR_CHOOSE", new UiRect(70, 880, W - 140, 200), TextSize.Small));
         gdpr.togAnalytics = ToggleRow(s3, "Analytics", "ANALYTICS", 790);
         gdpr.togAds = ToggleRow(s3, "Ads", "ADS", 660);
-        Localized(Label(s3, "PartnersTitle", "PARTNERS", new UiRect(70, 520, W - 140, 70), TextSize.Small, TextOnLight, outline: false), "PARTNERS");
+        SettingsPanelBuilder.Localized(Label(s3, "PartnersTitle", "PARTNERS", new UiRect(70, 520, W - 140, 70), TextSize.Small, TextOnLight, outline: false), "PARTNERS");
         var grid = Node(s3, "Partners", new UiRect(70, 300, 2 * PartnerCell.X, 2 * PartnerCell.Y));
         gdpr.gridPrivacies = grid;
         gdpr.privacyCell = PartnerCell;
@@ -64,17 +64,17 @@ public static class ConsentDialogBuilder
     private static GameObject Page(Transform card, string name, string titleKey)
     {
         var page = Node(card, name, new UiRect(0, 0, W, H));
-        Localized(Label(page.transform, "Title", titleKey, new UiRect(40, H - 150, W - 80, 110), 72, TextOnLight, outline: false), titleKey);
+        SettingsPanelBuilder.Localized(Label(page.transform, "Title", titleKey, new UiRect(40, H - 150, W - 80, 110), 72, TextOnLight, outline: false), titleKey);
         return page;
     }
 
     private static Text Body(Transform page, string name, string key, UiRect r, int size) =>
-        Localized(Label(page, name, key, r, size, TextOnLight, outline: false), key);
+        SettingsPanelBuilder.Localized(Label(page, name, key, r, size, TextOnLight, outline: false), key);
 
     private static Button WideButton(Transform page, string name, string key, UiRect r, Color color)
     {
         var b = Button(page, name, r, color, Icons.Pill(), null, null, sliced: true);
-        Localized(Label(b.transform, "Label", key, new UiRect(20, 0, r.w - 40, r.h), TextSize.Button), key);
+        SettingsPanelBuilder.Localized(Label(b.transform, "Label", key, new UiRect(20, 0, r.w - 40, r.h), TextSize.Button), key);
         return b;
     }
 
@@ -85,7 +85,7 @@ public static class ConsentDialogBuilder
         AddImage(box, Color.white, Icons.Panel(20f), sliced: true, raycast: true);
         var toggle = box.AddComponent<Toggle>();
         toggle.graphic = Icon(box.transform, "Tick", Icons.Tick(), UiRect.Square(50, 50, 80), Positive);
-        Localized(Label(page, name + "Label", key, new UiRect(220, cy - 50, W - 290, 100), TextSize.Banner, TextOnLight, TextAnchor.MiddleLeft, outline: false), key);
+        SettingsPanelBuilder.Localized(Label(page, name + "Label", key, new UiRect(220, cy - 50, W - 290, 100), TextSize.Banner, TextOnLight, TextAnchor.MiddleLeft, outline: false), key);
         return toggle;
     }
 }

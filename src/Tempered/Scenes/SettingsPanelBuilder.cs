@@ -83,4 +83,7 @@ public static class SettingsPanelBuilder
     private static void RowLabel(Transform parent, string name, string key, float cy, float x = 300f) =>
         Caption(parent, name, key, new UiRect(x, cy - 55, 460, 110), TextSize.Banner, TextOnLight, TextAnchor.MiddleLeft, outline: false);
 
+
+    /// <summary>Shows <paramref name="text"/> in the player's language, by its key.</summary>
+    public static Text Localized(Text text, string key) => UiKit.Localized(text, key);
 }

@@ -121,6 +121,21 @@ public sealed class I18nManager : AResourcesManager
     public static string Tr(string key, string slot1, string value1, string slot2, string value2) =>
         Localization.Fill(Localization.Fill(Tr(key), slot1, value1), slot2, value2);
 
+    /// <summary>
+    /// The format <paramref name="key"/> with its {0}, {1} … filled from <paramref name="args"/>; whole numbers
+    /// are written as the language writes them. A stray brace in a translation shows the text as written.
+    /// </summary>
+    public static string TrArgs(string key, params object[] args)
+    {
+        string s = Tr(key);
+        if (args == null || args.Length == 0) return s;
+        var shown = new object[args.Length];
+        for (int i = 0; i < args.Length; i++)
+            shown[i] = args[i] switch { int n => Number(n), long n => Number(n), var other => other };
+        try { return string.Format(System.Globalization.CultureInfo.InvariantCulture, s, shown); }
+        catch (FormatException) { return s; }
+    }
+
     /// <summary>A number as the player's language writes it ("12,345", "12 345", "12.345"); below 1000 as it is.</summary>
     public static string Number(long n)
     {

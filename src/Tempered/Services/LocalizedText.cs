@@ -2,8 +2,8 @@ namespace Tempered.Services;
 
 /// <summary>
 /// A text shown in the player's language, by its key, refreshed when the language changes. A text with a
-/// number or a name in it names its slot and value (<see cref="Show(string, string, string)"/>); the value
-/// is kept, so a language change writes the same sentence in the new language.
+/// number or a name in it keeps its values, named ("{amount}", <see cref="ShowNamed"/>) or by position
+/// ("{0}", <see cref="Show(string, object[])"/>), so a language change writes the same sentence anew.
 /// </summary>
 public sealed class LocalizedText : Component
 {
@@ -15,6 +15,7 @@ public sealed class LocalizedText : Component
     public string slotValue;
 
     private Text _text;
+    private object[] _args;
 
     /// <summary>The texts currently showing, refreshed by <see cref="I18nManager"/> on a language change.</summary>
     internal static readonly List<LocalizedText> registered = new();
@@ -29,13 +30,18 @@ public sealed class LocalizedText : Component
 
     protected override void OnDestroy() => registered.Remove(this);
 
-    /// <summary>Shows the text of another key.</summary>
-    public void Show(string newKey) => Show(newKey, null, null);
-
-    /// <summary>Shows the format <paramref name="newKey"/> with its slot filled.</summary>
-    public void Show(string newKey, string newSlot, string value)
+    /// <summary>Shows <paramref name="newKey"/>, its {0}, {1} … filled from <paramref name="args"/>; call it when a value changes, not every frame.</summary>
+    public void Show(string newKey, params object[] args)
     {
-        key = newKey; slot = newSlot; slotValue = value;
+        key = newKey; slot = slotValue = null;
+        _args = args != null && args.Length > 0 ? args : null;
+        Apply();
+    }
+
+    /// <summary>Shows the format <paramref name="newKey"/> with its named slot filled.</summary>
+    public void ShowNamed(string newKey, string newSlot, string value)
+    {
+        key = newKey; slot = newSlot; slotValue = value; _args = null;
         Apply();
     }
 
@@ -43,7 +49,8 @@ public sealed class LocalizedText : Component
     {
         if (_text == null) _text = GetComponent<Text>();
         if (_text == null || string.IsNullOrEmpty(key)) return;
-        string s = string.IsNullOrEmpty(slot) ? I18nManager.Tr(key) : I18nManager.Tr(key, slot, slotValue);
+        string s = _args != null ? I18nManager.TrArgs(key, _args)
+            : string.IsNullOrEmpty(slot) ? I18nManager.Tr(key) : I18nManager.Tr(key, slot, slotValue);
         if (_text.text != s) _text.text = s;
     }
 
@@ -55,7 +62,7 @@ public sealed class LocalizedText : Component
     {
         if (text == null) return;
         var loc = text.GetComponent<LocalizedText>();
-        if (loc != null) loc.Show(key, slot, value);
+        if (loc != null) loc.ShowNamed(key, slot, value);
         else text.text = string.IsNullOrEmpty(slot) ? I18nManager.Tr(key) : I18nManager.Tr(key, slot, value);
     }
 }

@@ -99,4 +99,18 @@ public sealed class LanguageTests : GameTest
         Assert.Equal("4.200", ui.moneyText.text);
         Assert.Equal("TOCA PARA EMPEZAR", ui.taptoStartText.text);
     }
+
+    [Fact]
+    public void A_text_keeps_its_values_by_position_across_a_switch_and_groups_its_numbers()
+    {
+        var en = new Dictionary<string, string> { ["card.orPrice"] = "OR {0}", ["odd"] = "{0 BROKEN", [I18nManager.GroupSeparatorKey] = "," };
+        var de = new Dictionary<string, string> { ["card.orPrice"] = "ODER {0}", ["odd"] = "{0 KAPUTT", [I18nManager.GroupSeparatorKey] = "." };
+        I18n.localization = new Localization().Add("EN", "English", en).Add("DE", "Deutsch", de);
+        var label = UIManager.instance.moneyText.gameObject.AddComponent<LocalizedText>();
+        label.Show("card.orPrice", 12500);
+        Assert.Equal("OR 12,500", UIManager.instance.moneyText.text);
+        I18n.SetLanguage("DE");
+        Assert.Equal("ODER 12.500", UIManager.instance.moneyText.text);
+        Assert.Equal("{0 KAPUTT", I18nManager.TrArgs("odd", 3));   // a stray brace shows as written
+    }
 }
