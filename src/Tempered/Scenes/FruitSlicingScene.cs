@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tempered.Content;
-using Tempered.Services;
 using Tempered.Engine;
+using Tempered.Services;
 using static Tempered.Scenes.UiKit;
 
 namespace Tempered.Scenes;
