@@ -85,7 +85,7 @@ public sealed class World : IDisposable
     {
         Current = this;
         clock.Advance(realDeltaSeconds);
-        input.Latch();
+        input.Latch(clock.unscaledTime);
         RunSceneLoads();
         RunStarts();
         physics.Step(clock.deltaTime);
@@ -242,6 +242,12 @@ public sealed class World : IDisposable
     /// </summary>
     public bool collectAfterLoads;
 
+    /// <summary>
+    /// Seconds of unscaled time after a single (scene-changing) load during which presses are ignored, the press
+    /// under way at the load included until it is released (<see cref="InputState.GuardPresses"/>). 0: none.
+    /// </summary>
+    public float pressGuardSeconds;
+
     private void CollectAfterLoad()
     {
         if (!collectAfterLoads) return;
@@ -264,6 +270,7 @@ public sealed class World : IDisposable
         var def = buildList[index];
         if (mode == LoadSceneMode.Single)
         {
+            input.GuardPresses(clock.unscaledTime, pressGuardSeconds);
             foreach (var s in loadedScenes.ToArray()) UnloadScene(s);
             loadedScenes.Clear();
             // What was queued for destruction died with its scene; what was kept is still queued.
