@@ -116,10 +116,11 @@ public sealed class DesktopHost
         try
         {
             // A signal during start-up: the game has not begun, so there is nothing to play or draw.
-            if (_signals.received == null) exit = RunWindow(store, out frames);
+            if (!_signals.Obey()) exit = RunWindow(store, out frames);
         }
         finally
         {
+            _signals.GameEnding();
             store.Dispose();
         }
         return Finish(exit, frames, store);
@@ -211,6 +212,7 @@ public sealed class DesktopHost
         }
         finally
         {
+            _signals.GameEnding();
             _world.ApplicationQuit();
             frames = Time.frameCount;
             _fragments?.Dispose();
@@ -263,7 +265,7 @@ public sealed class DesktopHost
         double last = _clock.Elapsed.TotalSeconds;
         for (int frame = 1; ; frame++)
         {
-            if (Raylib.WindowShouldClose() || _world.quitRequested || _signals.received != null) break;
+            if (Raylib.WindowShouldClose() || _world.quitRequested || _signals.Obey()) break;
             _view = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             _input.Poll(_world.input, _view);
             if (_input.fullscreenToggleRequested) Raylib.ToggleBorderlessWindowed();
@@ -330,7 +332,7 @@ public sealed class DesktopHost
         int frames = _o.frames ?? int.MaxValue, drawn = 0;
         for (int frame = 1; frame <= frames; frame++)
         {
-            if (Raylib.WindowShouldClose() || _signals.received != null) break;
+            if (Raylib.WindowShouldClose() || _signals.Obey()) break;
             Tempered.Bare.BareWindow.DrawClear();
             LogFirstFrame();
             drawn = frame;

@@ -30,6 +30,8 @@ public sealed class GdprManager : BaseManager
 
     /// <summary>The partner buttons made at creation, in list order.</summary>
     public readonly List<Button> privacyButtons = new();
+    /// <summary>Says on the dialog when a partner's page could not be opened.</summary>
+    public TimedNotice browserNotice;
 
     public bool isShown => canvas != null && canvas.activeSelf;
 
@@ -73,7 +75,10 @@ public sealed class GdprManager : BaseManager
             string link = p.link;
             if (button != null)
             {
-                button.onClick.AddListener(() => SystemBrowser.Open(link));
+                button.onClick.AddListener(() =>
+                {
+                    if (!SystemBrowser.Open(link) && browserNotice != null) browserNotice.Show(TimedNotice.NoBrowserKey);
+                });
                 privacyButtons.Add(button);
             }
             n++;
@@ -87,12 +92,16 @@ public sealed class GdprManager : BaseManager
                 t.text = t.text.Replace(I18nManager.GamePlaceholder, Application.productName);
     }
 
-    /// <summary>Opens the dialog on page 1 with the stored consents; <paramref name="action"/> runs when it closes.</summary>
+    /// <summary>
+    /// Opens the dialog on page 1 with the stored consents (both off while the player has never answered);
+    /// <paramref name="action"/> runs when it closes.
+    /// </summary>
     public void Show(Action action)
     {
         var data = Data;
-        if (togAnalytics != null) togAnalytics.isOn = data == null || data.GetGdprAnalytics();
-        if (togAds != null) togAds.isOn = data == null || data.GetGdprAds();
+        bool answered = data != null && data.HasGdprAnswer();
+        if (togAnalytics != null) togAnalytics.isOn = answered && data.GetGdprAnalytics();
+        if (togAds != null) togAds.isOn = answered && data.GetGdprAds();
         _action = action;
         ShowPage(step1);
     }

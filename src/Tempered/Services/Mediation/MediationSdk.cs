@@ -70,6 +70,8 @@ public sealed class MediationSdk : Component
     public string userId { get; private set; } = "";
     public bool verbose { get; private set; }
     public bool isInitialized { get; private set; }
+    /// <summary>Whether a start-up is under way (it reports its configuration when done).</summary>
+    public bool isStarting => _initialising;
     public SdkConfiguration configuration { get; private set; }
     public bool hasUserConsent { get; private set; }
     public bool isAgeRestrictedUser { get; private set; }
@@ -173,6 +175,7 @@ public sealed class MediationSdk : Component
         }
         u.state = AdLoadState.Showing;
         u.clicked = false;
+        card.learnMoreUrl = settings.learnMoreUrl;
         card.Play(this, unitId, ad.networkName, settings.rewardedSeconds);
         Raise($"displayed {unitId} ({ad.networkName})", () => OnRewardedAdDisplayed?.Invoke(unitId, ad));
         Raise($"revenue {ad.revenue:0.000000} USD {unitId}", () => OnRewardedAdRevenuePaid?.Invoke(unitId, ad));

@@ -23,6 +23,10 @@ public sealed class SponsoredCard : Component
     public RectTransform spotSword;
     public RectTransform spotStone;
     public RectTransform[] sparks = Array.Empty<RectTransform>();
+    /// <summary>Says on the card when the advertiser's page could not be opened.</summary>
+    public TimedNotice notice;
+    /// <summary>The advertiser's page behind "LEARN MORE"; without one the button is not offered.</summary>
+    public string learnMoreUrl = "";
 
     // The card's texts, by their catalogue keys (the sample spot's slogans take turns).
     public static readonly string[] Slogans = { "sponsored.slogan1", "sponsored.slogan2", "sponsored.slogan3" };
@@ -54,6 +58,8 @@ public sealed class SponsoredCard : Component
         _earned = false;
         _shownSeconds = _shownSlogan = -1;
         LocalizedText.Show(networkText, "sponsored.via", "network", network);
+        if (learnMoreButton != null) learnMoreButton.gameObject.SetActive(!string.IsNullOrEmpty(learnMoreUrl));
+        if (notice != null && notice.label != null) notice.label.gameObject.SetActive(false);
         ShowEarned(false);
         if (root != null) root.SetActive(true);
         Animate();
@@ -69,10 +75,12 @@ public sealed class SponsoredCard : Component
         if (sdk != null) sdk.CardClosed(_unit);
     }
 
-    /// <summary>The "LEARN MORE" button: a click on the advertisement.</summary>
+    /// <summary>The "LEARN MORE" button: a click on the advertisement, which opens the advertiser's page.</summary>
     public void Clicked()
     {
-        if (isShowing && _sdk != null) _sdk.CardClicked(_unit);
+        if (!isShowing) return;
+        if (_sdk != null) _sdk.CardClicked(_unit);
+        if (!SystemBrowser.Open(learnMoreUrl) && notice != null) notice.Show(TimedNotice.NoBrowserKey);
     }
 
     protected override void Update()
