@@ -43,8 +43,9 @@ public sealed class TextFitTests
         game.Step(2);
         var i18n = OrvikManager.instance.i18nManager;
         while (i18n.GetLanguage() != code) i18n.NextLanguages();
-        // The longest numbers the game can show: the most money, prices and levels in the thousands.
+        // The longest numbers the game can show: the most money and the last tier.
         store.SetInt(StoreKeys.Money, int.MaxValue);
+        store.SetInt(StoreKeys.TopLevelText, 10);   // the last tier: the widest tier numbers
         game.Step(2);
 
         var overflow = new SortedSet<string>();
