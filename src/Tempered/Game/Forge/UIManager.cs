@@ -55,9 +55,11 @@ public sealed class UIManager : Component
     public static readonly Vector2 DuelButtonHome = new(-50f, 475f);
 
     // Texts are rebuilt only when their number changes, so a steady frame builds no strings.
-    private readonly CachedNumberText _money = new(), _incomePrice = new(), _strengthPrice = new(), _staminaPrice = new();
+    private readonly CachedNumberText _money = new(grouped: true), _incomePrice = new(grouped: true),
+        _strengthPrice = new(grouped: true), _staminaPrice = new(grouped: true);
     private readonly CachedNumberText _incomeLevel = new(), _strengthLevel = new(), _staminaLevel = new();
-    private readonly CachedNumberText _perHit = new("+", "$"), _tier = new("LVL "), _duelWins = new();
+    private readonly CachedNumberText _perHit = new("forge.perHit", "amount", grouped: true), _tier = new("forge.tier", "level"),
+        _duelWins = new(grouped: true);
     private readonly CachedNumberText[] _strip = { new(), new(), new(), new(), new() };
 
     protected override void Awake() => instance = this;
