@@ -65,6 +65,8 @@ public sealed class TextFitTests
                             overflow.Add($"{where}: '{t.gameObject.name}' may shrink to {t.minFontSize}, below the smallest readable size");
                         if (!layout.fits)
                             overflow.Add($"{where}: '{t.gameObject.name}' \"{t.text}\" in {r.width:0}×{r.height:0} at {layout.size:0}");
+                        else if (layout.brokeWord)
+                            overflow.Add($"{where}: '{t.gameObject.name}' \"{t.text}\" breaks a word between letters in {r.width:0}×{r.height:0} at {layout.size:0}");
                     }
         }
 
