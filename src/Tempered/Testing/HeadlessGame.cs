@@ -48,7 +48,17 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>The names of the scenario steps that have passed so far, in order.</summary>
     public IReadOnlyList<string> PassedSteps => _passedSteps;
     public void RunFor(float seconds) => _runner.RunFor(seconds);
-    public bool RunUntil(Func<bool> condition, float maxSeconds = 10f) => _runner.RunUntil(condition, maxSeconds);
+
+    /// <summary>
+    /// Steps until the condition holds; fails naming it (its source text unless <paramref name="description"/>
+    /// says it better) when it never held within <paramref name="maxSeconds"/> of game time.
+    /// </summary>
+    public void RunUntil(Func<bool> condition, float maxSeconds = 10f,
+        [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(condition))] string description = null)
+        => _runner.RunUntil(condition, maxSeconds, description);
+
+    /// <summary>For the rare wait whose timing out is an outcome, not a failure: false when it never held.</summary>
+    public bool TryRunUntil(Func<bool> condition, float maxSeconds = 10f) => _runner.TryRunUntil(condition, maxSeconds);
     public void Click(GameObject go) => _runner.Click(go);
     public void Click(Component c) => _runner.Click(c);
     public void LoadScene(string name) => _runner.LoadScene(name);

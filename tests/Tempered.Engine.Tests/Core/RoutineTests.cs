@@ -141,6 +141,7 @@ public class RoutineTests : IDisposable
     [Fact]
     public void Stopped_routine_does_not_continue_and_an_exception_only_ends_that_routine()
     {
+        ExpectLoggedError("failed: System.InvalidOperationException: boom");
         var h = _host.StartRoutine(_host.Waiting(Wait.NextFrame, 10));
         _host.StopRoutine(h);
         _world.Run(3);

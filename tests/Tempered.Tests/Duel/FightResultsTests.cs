@@ -26,8 +26,8 @@ public class FightResultsTests : FightTest
         for (int i = 0; i < 40 && Player.first == false; i++) TapNow();
         Assert.True(Player.first);
         Assert.Equal("grow", Ui.comboAnim.currentState);
-        Assert.True(game.RunUntil(() => Ui.comboAnim.currentState == "zero", 1f));
-        Assert.True(game.RunUntil(() => !Ui.comboText.enabled, 1.5f));
+        game.RunUntil(() => Ui.comboAnim.currentState == "zero", 1f);
+        game.RunUntil(() => !Ui.comboText.enabled, 1.5f);
     }
 
     [Fact]
@@ -38,10 +38,10 @@ public class FightResultsTests : FightTest
         Bars.AIHealthSlider.value = 0.05f;
         Attack();
         Assert.True(Player.playerWin);
-        Assert.True(game.RunUntil(() => Ui.Winpanel.activeSelf, 4f));
+        game.RunUntil(() => Ui.Winpanel.activeSelf, 4f);
         Assert.Equal(4, store.GetInt("levelCounter"));
         Assert.InRange(Ui.rewardWinInt, Level1Scene.MoneyAwardMin, Level1Scene.MoneyAwardMax);
-        Assert.True(game.RunUntil(() => Ui.gobackButton.activeSelf, 4f));
+        game.RunUntil(() => Ui.gobackButton.activeSelf, 4f);
         // The first defeated opponent of an install asks for a rating over the panel; it is closed first.
         game.Click(GameObjectNamed("NotNow"));
         game.Click(Ui.gobackButton);
@@ -56,12 +56,12 @@ public class FightResultsTests : FightTest
     {
         StartFight();
         Bars.healtSlider.value = 0.05f;
-        Assert.True(game.RunUntil(() => Player.aiWin, 8f), "the opponent never finished the fight");
+        game.RunUntil(() => Player.aiWin, 8f, "the opponent to finish the fight");
         var fightCamera = GameObjectNamed("FightCamera");
         var lossCamera = GameObjectNamed("LossCamera");
-        Assert.True(game.RunUntil(() => lossCamera.activeSelf, 2f));
+        game.RunUntil(() => lossCamera.activeSelf, 2f);
         Assert.False(fightCamera.activeSelf);
-        Assert.True(game.RunUntil(() => Ui.Failpanel.activeSelf, 2.5f));
+        game.RunUntil(() => Ui.Failpanel.activeSelf, 2.5f);
         Assert.False(Ui.Winpanel.activeSelf);
         Assert.Equal(3, store.GetInt("levelCounter"));
         game.Click(GameObjectNamed("ContinueButton"));

@@ -15,7 +15,7 @@ public class FruitRaceTests : GameTest
     private static GameObject OpponentChild(int i) => CamInstance.instance.transform.GetChild(i).gameObject;
 
     /// <summary>Runs the game clock (the scaled time the match waits in; cuts slow it) to <paramref name="seconds"/>.</summary>
-    private void RunTo(float seconds) => Assert.True(game.RunUntil(() => game.Time >= seconds, 60f));
+    private void RunTo(float seconds) => game.RunUntil(() => game.Time >= seconds, 60f);
 
     private static bool Shown(Component c) => c.gameObject.activeInHierarchy;
 
@@ -420,7 +420,7 @@ public class FruitRaceTests : GameTest
         if (Race.win) Assert.InRange(botScore, 3, 7); else Assert.InRange(botScore, 17, 21);
         Assert.Equal(Race.win ? 1 : 0, store.GetInt("duelWins"));
 
-        Assert.True(game.RunUntil(() => game.ActiveScene.name == "Level 1", 6f));
+        game.RunUntil(() => game.ActiveScene.name == "Level 1", 6f);
         Assert.Null(DuelloManager.instance);
         Assert.Null(SceneManager.GetSceneByName("Level 3"));
     }
@@ -438,7 +438,7 @@ public class FruitRaceTests : GameTest
         Assert.False(Shown(Race.youWinImage) || Shown(Race.youLostImage));
         Assert.Equal("", Race.botCounterEndScore.text);
         Assert.False(store.HasKey("duelWins"));
-        Assert.True(game.RunUntil(() => game.ActiveScene.name == "Level 1", 6f));
+        game.RunUntil(() => game.ActiveScene.name == "Level 1", 6f);
         Assert.Equal(6, store.GetInt("strBot"));          // not renewed: the opponent was the stronger one
         Assert.Equal(3, store.GetInt("aicolor"));
     }

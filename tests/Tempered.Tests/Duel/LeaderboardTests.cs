@@ -45,14 +45,14 @@ public class LeaderboardClimbTests : ResultsTest
     private void WinAndClimb()
     {
         StartWin();
-        Assert.True(game.RunUntil(() => ui.Winpanel.activeSelf, 3f));
+        game.RunUntil(() => ui.Winpanel.activeSelf, 3f);
         RunClimb();
     }
 
     private void RunClimb()
     {
-        Assert.True(game.RunUntil(() => Board.blurredImage.activeSelf, 2f), "the climb never started streaming");
-        Assert.True(game.RunUntil(() => !Board.blurredImage.activeSelf && Board.cell_1.gameObject.activeSelf, 5f), "the climb never ended");
+        game.RunUntil(() => Board.blurredImage.activeSelf, 2f, "the climb to start streaming");
+        game.RunUntil(() => !Board.blurredImage.activeSelf && Board.cell_1.gameObject.activeSelf, 5f, "the climb to end");
         game.RunFor(1.1f);     // the last streaming rows go (half a second of game time, at the panel's half speed)
     }
 
@@ -72,7 +72,7 @@ public class LeaderboardClimbTests : ResultsTest
     {
         int scoreBefore = Record.player_score;
         StartWin();
-        Assert.True(game.RunUntil(() => ui.Winpanel.activeSelf, 3f));
+        game.RunUntil(() => ui.Winpanel.activeSelf, 3f);
         Assert.InRange(Record.player_score, scoreBefore + 123, scoreBefore + 1233);
         Assert.Equal(Record.player_score.ToString(), Board.cell_Player.score.text);
         Assert.Equal(Record.player_name, Board.cell_Player.name.text);
@@ -88,8 +88,8 @@ public class LeaderboardClimbTests : ResultsTest
         var scroll = Board.scrollCellsParent.transform;
         int before = scroll.childCount;
         StartWin();
-        Assert.True(game.RunUntil(() => ui.Winpanel.activeSelf, 3f));
-        Assert.True(game.RunUntil(() => Board.blurredImage.activeSelf, 2f));
+        game.RunUntil(() => ui.Winpanel.activeSelf, 3f);
+        game.RunUntil(() => Board.blurredImage.activeSelf, 2f);
         Assert.False(Board.cell_1.gameObject.activeSelf);
         Assert.False(Board.cell_3.gameObject.activeSelf);
         game.RunFor(0.3f);
@@ -123,9 +123,9 @@ public class LeaderboardClimbTests : ResultsTest
     private void WinAndClimbUntilTheBlurLifts()
     {
         StartWin();
-        Assert.True(game.RunUntil(() => ui.Winpanel.activeSelf, 3f));
-        Assert.True(game.RunUntil(() => Board.blurredImage.activeSelf, 2f));
-        Assert.True(game.RunUntil(() => !Board.blurredImage.activeSelf, 5f));
+        game.RunUntil(() => ui.Winpanel.activeSelf, 3f);
+        game.RunUntil(() => Board.blurredImage.activeSelf, 2f);
+        game.RunUntil(() => !Board.blurredImage.activeSelf, 5f);
     }
 
     [Fact]
@@ -214,7 +214,7 @@ public class LeaderboardClimbTests : ResultsTest
     public void A_losing_slide_moves_rows_the_other_way_and_drops_the_rank()
     {
         StartWin();
-        Assert.True(game.RunUntil(() => ui.Winpanel.activeSelf, 3f));
+        game.RunUntil(() => ui.Winpanel.activeSelf, 3f);
         RunClimb();
         int rank = Record.player_order;       // below 18000: a loss pushes it down the table
         Board.PlayLeaderBoard(false);

@@ -23,7 +23,7 @@ public class ForgeTests : GameTest
         Assert.True(Forge.anim.IsPlaying("hit"));
         Assert.Equal(Tuning.EarnPerHit, store.GetInt("money"));
         Assert.Equal(before - 0.2f, Stamina.slider.value, 4);
-        Assert.True(game.RunUntil(() => store.HasKey("blendshape"), 1f), "the impact frame shapes the blade");
+        game.RunUntil(() => store.HasKey("blendshape"), 1f, "the impact frame to shape the blade");
         Assert.Equal(100f - Tuning.HitBlendShape, store.GetFloat("blendshape"), 3);
         Assert.Equal(0.002f, store.GetFloat("topLevelSliderValue"), 5);
         Assert.Equal(1, store.GetInt("firstTutorial"));

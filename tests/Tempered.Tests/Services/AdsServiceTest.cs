@@ -41,7 +41,7 @@ public abstract class AdsServiceTest : GameTest
     }
 
     /// <summary>Runs until the network has started and a rewarded advertisement is ready.</summary>
-    protected void WaitUntilReady() => Assert.True(game.RunUntil(() => Ads.IsRewardBasedVideo(), 5f), "no rewarded advertisement became ready");
+    protected void WaitUntilReady() => game.RunUntil(() => Ads.IsRewardBasedVideo(), 5f, "a rewarded advertisement to become ready");
 
     /// <summary>Asks for a rewarded advertisement and runs until it shows; returns the completions seen.</summary>
     protected List<bool> ShowOne()
@@ -49,7 +49,7 @@ public abstract class AdsServiceTest : GameTest
         WaitUntilReady();
         var results = new List<bool>();
         Assert.True(Ads.ShowRewarded(results.Add));
-        Assert.True(game.RunUntil(() => Ads.rewardedVisible, 1f), "the advertisement never showed");
+        game.RunUntil(() => Ads.rewardedVisible, 1f, "the advertisement to show");
         return results;
     }
 

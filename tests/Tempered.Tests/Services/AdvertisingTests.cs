@@ -19,7 +19,7 @@ public class AdvertisingTests : AdsServiceTest
         float scaleSeenByCompletion = -1f;
         Assert.True(Ads.ShowRewarded(earned => { results.Add(earned); scaleSeenByCompletion = Time.timeScale; }));
         Assert.Empty(results);
-        Assert.True(game.RunUntil(() => Ads.rewardedVisible, 1f));
+        game.RunUntil(() => Ads.rewardedVisible, 1f);
 
         Assert.Equal(0f, Time.timeScale);
         Assert.True(Ads.IsInterstitialOrRewardedVisible());
@@ -60,7 +60,7 @@ public class AdvertisingTests : AdsServiceTest
         Assert.True(ui.incomeButton.transform.GetChild(4).gameObject.activeSelf);
 
         game.Click(ui.incomeButton);
-        Assert.True(game.RunUntil(() => Card.isShowing, 1f));
+        game.RunUntil(() => Card.isShowing, 1f);
         game.RunFor(watchToTheEnd ? SpotSeconds + 0.2f : 0.5f);
         game.Click(Card.closeButton);
         game.Step(3);
@@ -116,7 +116,7 @@ public class AdvertisingTests : AdsServiceTest
     {
         Sdk.settings.failureRate = 1f;
         string unit = Ads.GetRewardedKey();
-        Assert.True(game.RunUntil(() => Sdk.StateOf(unit) == AdLoadState.Failed, 5f));
+        game.RunUntil(() => Sdk.StateOf(unit) == AdLoadState.Failed, 5f);
         int loads = LoadsOf(unit);
         Sdk.settings.failureRate = 0f;
 
@@ -129,7 +129,7 @@ public class AdvertisingTests : AdsServiceTest
         Assert.Equal(loads, LoadsOf(unit));
         game.RunFor(0.2f);
         Assert.Equal(loads + 1, LoadsOf(unit));
-        Assert.True(game.RunUntil(() => Ads.IsRewardBasedVideo(), 2f));
+        game.RunUntil(() => Ads.IsRewardBasedVideo(), 2f);
     }
 
     [Fact]
@@ -253,7 +253,7 @@ public class RevenueAccumulatorStartTests : GameTest
     [Fact]
     public void An_amount_stored_by_an_earlier_launch_joins_the_next_revenue()
     {
-        Assert.True(game.RunUntil(() => OrvikManager.instance.adsManager._sdkConfiguration != null, 3f));
+        game.RunUntil(() => OrvikManager.instance.adsManager._sdkConfiguration != null, 3f);
         OrvikManager.instance.adsManager.OnRewardedAdRevenuePaidEvent2("u",
             new AdInfo("u", MediationSdk.RewardedFormat, "Anvil Exchange", "np", "p", "c", 0.00004));
         var report = Assert.Single(AnalyticsSdk.journal.recent, e => e.name == AdsManager.RevenueEvent);
@@ -272,7 +272,7 @@ public class DamagedRevenueAccumulatorTests : GameTest
         store.SetString("ZIDUDIR_REVENUE1", text);
         Restart();
         var ads = OrvikManager.instance.adsManager;
-        Assert.True(game.RunUntil(() => ads._sdkConfiguration != null, 3f));
+        game.RunUntil(() => ads._sdkConfiguration != null, 3f);
         Assert.Empty(ads._tooSmallRevenuesRR);
         ads.OnRewardedAdRevenuePaidEvent2("u", new AdInfo("u", MediationSdk.RewardedFormat, "Anvil Exchange", "np", "p", "c", 0.00005));
         var stored = JsonSerializer.Deserialize<Dictionary<string, double>>(store.GetString("ZIDUDIR_REVENUE1"));
