@@ -25,7 +25,7 @@ public class AnalyticsSessionTests : ServiceTest
     private JsonElement BackgroundAndReceive(int expected = 1)
     {
         Background();
-        Assert.True(StepUntil(() => _server.received.Count >= expected && Requests.pendingCount == 0), "the session upload arrived");
+        StepUntil(() => _server.received.Count >= expected && Requests.pendingCount == 0, what: "the session upload to arrive");
         return JsonDocument.Parse(_server.received[expected - 1].body).RootElement;
     }
 
@@ -174,7 +174,7 @@ public class AnalyticsSessionTests : ServiceTest
         Assert.Equal(0, Requests.pendingCount);
         Resume();
         Background();
-        StepUntil(() => false, seconds: 0.3);
+        game.Step(30);   // a send starts on the main thread and logs its line there, so frames are enough to see one
         Assert.Empty(_server.received);
         Assert.Equal(1, LogCount("analytics refused by the player"));
         Assert.Equal(0, LogCount("[POST]"));
@@ -232,7 +232,7 @@ public class AnalyticsSessionTests : ServiceTest
         // The upload runs beside the game: the call that started it returned before it ended.
         Assert.Equal(1, Requests.pendingCount);
         int frame = Time.frameCount;
-        Assert.True(StepUntil(() => Requests.pendingCount == 0), "the failed upload was given up");
+        StepUntil(() => Requests.pendingCount == 0, what: "the failed upload to be given up");
         Assert.True(Time.frameCount > frame);
         Assert.Equal(1, LogCount("failed:"));
         Assert.Contains(game.Log, l => l.level == LogLevel.Error && l.text.StartsWith("[Zendal - Request] [POST] " + url, StringComparison.Ordinal));
@@ -240,7 +240,7 @@ public class AnalyticsSessionTests : ServiceTest
         // Dropped, not kept for later: more frames and a quiet resume send nothing again.
         int got = _server == null ? 0 : _server.received.Count;
         Resume();
-        StepUntil(() => false, seconds: 0.3);
+        game.Step(30);   // a send starts on the main thread and logs its line there, so frames are enough to see one
         Assert.Equal(got, _server == null ? 0 : _server.received.Count);
         Assert.Equal(0, Requests.pendingCount);
         Assert.Equal(1, LogCount("failed:"));

@@ -62,17 +62,23 @@ public abstract class ServiceTest : IDisposable
         game.Step(2);
     }
 
-    /// <summary>Steps frames until <paramref name="done"/> holds or <paramref name="seconds"/> of real time passed.</summary>
-    protected bool StepUntil(Func<bool> done, double seconds = 10)
+    /// <summary>
+    /// Steps frames until <paramref name="done"/> holds. Between frames it waits on the uploads in flight, not on
+    /// the clock, so a slow machine only takes longer; the limit only keeps a broken test from hanging the suite.
+    /// </summary>
+    protected void StepUntil(Func<bool> done, double limitSeconds = 30,
+        [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(done))] string what = null)
     {
         var sw = Stopwatch.StartNew();
         while (!done())
         {
-            if (sw.Elapsed.TotalSeconds > seconds) return false;
+            if (sw.Elapsed.TotalSeconds > limitSeconds)
+                throw new TimeoutException($"still waiting after {limitSeconds} s of real time for {what}");
             game.Step();
-            Thread.Sleep(2);
+            var inFlight = Hub.requestManager._requests.Keys.Where(r => !r.isDone).Select(r => (Task)r.task).ToArray();
+            if (inFlight.Length > 0) Task.WaitAny(inFlight, 20);
+            else Thread.Sleep(1);
         }
-        return true;
     }
 
     protected int LogCount(string fragment) => game.Log.Count(l => l.text.Contains(fragment, StringComparison.Ordinal));
