@@ -36,6 +36,9 @@ public abstract class ServiceTest : IDisposable
 
     protected ServiceTest()
     {
+        // The service tests read the diagnostic lines a development build keeps, whichever configuration the
+        // suite was built in; the tests of a release build's behaviour switch this off themselves.
+        OrvikManager.isDevelopmentBuild = true;
         BaseManager.clock = clock;
         AnalyticsSdk.journal.Clear();
         RelayMmpManager.journal.Clear();
