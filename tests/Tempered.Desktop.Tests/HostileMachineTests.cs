@@ -285,14 +285,11 @@ public sealed class HostileMachineTests : IDisposable
             Thread.Sleep(5);
         }
         Assert.True(pid != 0, "the game started\n" + o + e);
-        Assert.Equal(0, Kill(pid, number));
+        Assert.Equal(0, GameProcess.Signal(pid, number));
         var r = GameProcess.Finish(p, o, e, timeoutMs: 60_000);
         AssertExit(0, r);
         Assert.Matches($@"quit on {name} after \d+ frames; progress: \d+ keys saved", r.lastLine);
     }
-
-    [System.Runtime.InteropServices.DllImport("libc.so.6", EntryPoint = "kill")]
-    private static extern int Kill(int pid, int signal);
 
     [SkippableTheory]
     [InlineData("16384x16384", 1280, 1024, "larger than the screen allows (1280x1024)")]
