@@ -131,7 +131,8 @@ public sealed class DuelUIManager : Component
         if (leaderboard != null)
         {
             leaderboard.transform.ScaleTo(LeaderboardScale, 0f);
-            if (leaderboard.rectTransform is { } rt) rt.AnchorMoveTo(new System.Numerics.Vector2(rt.anchoredPosition.X, LeaderboardY), 0f);
+            var rt = leaderboard.rectTransform;
+            if (rt != null) rt.AnchorMoveTo(new System.Numerics.Vector2(rt.anchoredPosition.X, LeaderboardY), 0f);
         }
         if (Gamepanel != null) Gamepanel.SetActive(false);
         if (moneyAnim != null) moneyAnim.SetTrigger("moneyanim");
