@@ -307,19 +307,34 @@ public static class TrainingScene
         fullHint.SetActive(false);
         ui.sliceHandTutorialWhenFullBlade = fullHint;
 
-        // Upgrade cards along the bottom: income, strength, stamina. Cards rest at scale 1.5 (a purchase pulses
-        // them to 1.6 and back), so their insides are laid out in card units.
-        ui.incomeButton = UpgradeCard(t, "IncomeButton", 180, "INCOME", Icons.Coin(), Gold, ui, nameof(UIManager.IncomeButton),
-            out ui.incomeMoneyLevelText, out ui.incomeMoneyText);
-        ui.strengthButton = UpgradeCard(t, "StrengthButton", 540, "STRENGTH", Icons.Hammer(), SteelLight, ui, nameof(UIManager.StrengthButton),
-            out ui.strengthMoneyLevelText, out ui.strengthMoneyText);
-        ui.staminaButton = UpgradeCard(t, "StaminaButton", 900, "STAMINA", Icons.Lightning(), Gold, ui, nameof(UIManager.StaminaButton),
-            out ui.staminaMoneyLevelText, out ui.staminaMoneyText);
+        // Upgrade cards along the bottom, one per track in the table's order, each centred in an equal share of
+        // the canvas width. Cards rest at scale 1.5 (a purchase pulses them to 1.6 and back), so their insides
+        // are laid out in card units.
+        var tracks = UpgradeTrack.All;
+        for (int k = 0; k < tracks.Count; k++)
+        {
+            var track = tracks[k];
+            var (icon, iconColor) = CardLooks[track];
+            float cx = CanvasWidth * (k + 0.5f) / tracks.Count;
+            track.setButton(ui, UpgradeCard(t, track.cardName, cx, track.title, icon(), iconColor, ui, track.pressMethod, out var level, out var price));
+            track.setLevelText(ui, level);
+            track.setPriceText(ui, price);
+        }
         gm.incomeNormal = gm.strengthNormal = gm.staminaNormal = CardNormal;
         gm.incomeFree = gm.strengthFree = gm.staminaFree = Icons.PanelFree(30);
     }
 
     private static Sprite CardNormal => Tinted(Icons.Panel(30), BgWarm);
+
+    private const float CanvasWidth = 1080f;
+
+    /// <summary>Each upgrade card's icon and its colour; a track missing here fails the scene's build, not silently.</summary>
+    private static readonly Dictionary<UpgradeTrack, (Func<Sprite> icon, Color color)> CardLooks = new()
+    {
+        [UpgradeTrack.Income] = (Icons.Coin, Gold),
+        [UpgradeTrack.Strength] = (Icons.Hammer, SteelLight),
+        [UpgradeTrack.Stamina] = (Icons.Lightning, Gold),
+    };
 
     // Where the right column's buttons rest on the canvas (the column is 240 wide at the right edge from
     // y 430; each button is 190 across, 50 in from the edge).
