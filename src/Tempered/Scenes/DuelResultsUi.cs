@@ -122,10 +122,10 @@ public static class DuelResultsUi
         unavailable.gameObject.SetActive(false);
         ui.rewardedUnavailable = unavailable.gameObject;
 
-        // The decline button: appears a moment later; its first child is its label.
+        // The decline button: appears a moment later, its label at its slot.
         var decline = Button(t, "GoBackButton", UiRect.Centred(540, 235, 460, 100), BgWarm.WithAlpha(0.75f), Icons.Pill(), ui,
             nameof(DuelUIManager.GoFirstScene), sliced: true);
-        Label(decline.transform, "Label", "", new UiRect(10, 5, 440, 90), TextSize.Button, SteelLight);
+        Label(decline.transform, "Label", "", new UiRect(10, 5, 440, 90), TextSize.Button, SteelLight).transform.SetSiblingIndex(ChildSlots.DeclineLabel);
         ui.gobackButton = decline.gameObject;
 
         // A way home without taking anything; hidden while the panel has its pop-up items.

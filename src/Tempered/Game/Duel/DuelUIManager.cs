@@ -145,9 +145,9 @@ public sealed class DuelUIManager : Component
         if (gobackButton != null)
         {
             gobackButton.SetActive(true);
-            if (gobackButton.transform.childCount > 0)
+            if (gobackButton.transform.childCount > ChildSlots.DeclineLabel)
             {
-                var label = gobackButton.transform.GetChild(0).GetComponent<Text>();
+                var label = gobackButton.transform.GetChild(ChildSlots.DeclineLabel).GetComponent<Text>();
                 if (label != null) label.text = DeclineLabel;
             }
         }
@@ -257,7 +257,7 @@ public sealed class DuelUIManager : Component
         }
     }
 
-    private static void LoadForge() => SceneManager.LoadScene(0);
+    private static void LoadForge() => SceneManager.LoadScene(Tempered.Scenes.BuildList.Training);
 
     private void RewardedUnavailable(string why)
     {

@@ -435,7 +435,7 @@ public sealed class UIManager : Component
 
     public void GoDuelloButton()
     {
-        static void Go() => SceneManager.LoadScene("SwordDuello");
+        static void Go() => SceneManager.LoadScene(Tempered.Scenes.BuildList.SwordDuello);
         var ads = OrvikManager.instance != null ? OrvikManager.instance.adsManager : null;
         if (ads != null) ads.ShowInterstitial(Go, -1f, false); else Go();
     }

@@ -53,15 +53,19 @@ public sealed class InputController : Component, IDragHandler, IPointerUpHandler
         _totalSlice.Show(totalSliceText, totalSlice);
     }
 
-    /// <summary>Build index of the training scene, where every way back from a slicing scene ends.</summary>
-    public const int TrainingBuildIndex = 0;
+    /// <summary>The training scene, where every way back from a slicing scene ends.</summary>
+    public const string TrainingScene = Tempered.Scenes.BuildList.Training;
 
     /// <summary>
     /// Back to the scene one below this one in the build order — the training scene, seen from the slicing
     /// run. The race sits higher in the order, and the scene below it is a slicing run that would spend the
     /// forged sword: from the race, back goes to the training scene.
     /// </summary>
-    public void Back() => SceneManager.LoadScene(inRace ? TrainingBuildIndex : SceneManager.GetActiveScene().buildIndex - 1);
+    public void Back()
+    {
+        if (inRace) SceneManager.LoadScene(TrainingScene);
+        else SceneManager.LoadScene(SceneManager.GetActiveScene().buildIndex - 1);
+    }
 
     /// <summary>Kept for a scene button; it has nothing to do.</summary>
     public void FirstScene() { }
