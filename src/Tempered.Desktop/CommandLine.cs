@@ -39,6 +39,11 @@ public sealed class DesktopOptions
     public string servicesConfig;
     /// <summary>Folder to write the application icon into (hicolor layout), then exit.</summary>
     public string writeIcons;
+    /// <summary>Plays the pacing report's simulated players headless and prints their table, then exits.</summary>
+    public bool pacing;
+    /// <summary>With --pacing: minutes of play each player gets at each frame rate.</summary>
+    public float pacingMinutes = DefaultPacingMinutes;
+    public const float DefaultPacingMinutes = 30f;
 }
 
 /// <summary>Either options or the reason the command line was refused.</summary>
@@ -92,6 +97,10 @@ public static class CommandLine
                               server) from FILE instead of the shipped Content/services.json
           --write-icons DIR   write the game's icon as DIR/NxN/apps/tempered.png for the
                               icon theme's sizes, then exit (needs no display)
+          --pacing            play simulated players (3 taps/s, 8 taps/s, patient) through the
+                              game headless at 30, 60 and 144 fps and print when each reached
+                              its milestones, then exit (needs no display; takes minutes)
+          --pacing-minutes N  with --pacing: minutes of play per player and rate (default 30)
 
         Exit codes: 0 done and saved; 1 cannot run (no display, no usable save folder, save folder
         in use) or the progress or the screenshot could not be written; 2 bad arguments.
@@ -108,6 +117,11 @@ public static class CommandLine
         options.Flag("--bench", () => o.bench = true);
         options.Flag("--bench-baseline", () => o.benchBaseline = true);
         options.Flag("--bare", () => o.bare = true);
+        options.Flag("--pacing", () => o.pacing = true);
+        options.Valued("--pacing-minutes", v =>
+            v != null && float.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float m) && m > 0f && m <= 600f
+                ? Took(() => o.pacingMinutes = m)
+                : $"--pacing-minutes needs a number of minutes above 0, at most 600{Got(v)}");
         options.Valued("--bench-rounds", v =>
             v != null && int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1 && n <= 100
                 ? Took(() => o.benchRounds = n)
@@ -153,6 +167,7 @@ public static class CommandLine
         string fault = options.Read(args.Select(a => a ?? "").ToArray());
         if (fault != null) return Fail(fault);
         if ((o.benchBaseline || o.benchRounds != 1 || o.benchScene != null) && !o.bench) return Fail("--bench-baseline, --bench-rounds and --bench-scene go with --bench");
+        if (o.pacingMinutes != DesktopOptions.DefaultPacingMinutes && !o.pacing) return Fail("--pacing-minutes goes with --pacing");
         return new ParseResult(o, null);
     }
 

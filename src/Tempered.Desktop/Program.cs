@@ -18,6 +18,7 @@ public static class Program
         if (o.help) { Console.WriteLine(CommandLine.HelpText); return 0; }
         if (o.version) { Console.WriteLine(CommandLine.VersionText); return 0; }
         if (o.writeIcons != null) return AppIcon.WriteThemeIcons(o.writeIcons, Console.Error) ? 0 : 1;
+        if (o.pacing) return PacingCommand.Run(o.pacingMinutes, o.seed ?? 1, Console.Out);
 
         // Taken before anything slow, so a signal during start-up is obeyed on the first frame.
         using var signals = new QuitSignals();

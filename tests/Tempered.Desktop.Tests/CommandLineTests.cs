@@ -51,6 +51,16 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void The_pacing_report_takes_its_minutes()
+    {
+        var r = CommandLine.Parse(new[] { "--pacing", "--pacing-minutes", "2.5" });
+        Assert.True(r.ok, r.error);
+        Assert.True(r.options.pacing);
+        Assert.Equal(2.5f, r.options.pacingMinutes);
+        Assert.Equal(30f, CommandLine.Parse(new[] { "--pacing" }).options.pacingMinutes);
+    }
+
+    [Fact]
     public void Values_may_follow_an_equals_sign()
     {
         var r = CommandLine.Parse(new[] { "--size=600X1000", "--frames=3", "--seed=7", "--data-dir=/x/y" });
@@ -106,6 +116,11 @@ public class CommandLineTests
     [InlineData("--bench-baseline, --bench-rounds and --bench-scene go with --bench", "--bench-scene", "training")]
     [InlineData("--bench-scene needs one of 'training', 'fruit slicing', 'fruit slicing, 4x spawn rate', 'fruit race', 'sword fight', not 'forge'", "--bench", "--bench-scene", "forge")]
     [InlineData("--bench-scene needs one of", "--bench", "--bench-scene")]
+    [InlineData("--pacing takes no value", "--pacing=yes")]
+    [InlineData("--pacing-minutes goes with --pacing", "--pacing-minutes", "5")]
+    [InlineData("--pacing-minutes needs a number of minutes above 0, at most 600, not '0'", "--pacing", "--pacing-minutes", "0")]
+    [InlineData("--pacing-minutes needs a number of minutes above 0, at most 600, not 'ten'", "--pacing", "--pacing-minutes", "ten")]
+    [InlineData("--pacing-minutes needs a number of minutes above 0, at most 600, not '601'", "--pacing", "--pacing-minutes", "601")]
     [InlineData("--bare takes no value", "--bare=1")]
     public void Bad_arguments_are_refused_with_a_message_that_says_why(string expected, params string[] args)
     {

@@ -46,7 +46,8 @@ internal sealed class ClipBinding
 /// to less than 1 (a clip fading in from nothing, or fading out with nothing to replace that number), the
 /// rest of the weight holds the value the number had when the weights first fell short, so a fade runs
 /// linearly from wherever the pose was. A number no clip drives any more keeps its last value. Events
-/// fire for clips that are not fading out.
+/// fire for every play that is still heard: one fading out fires the events it passes while its weight is
+/// above 0 (up to and including the step its weight reaches 0); a play removed outright fires nothing more.
 /// </summary>
 internal sealed class ClipMixer
 {
@@ -240,9 +241,12 @@ internal sealed class ClipMixer
             double previous;
             if (!x.started) { x.started = true; previous = -1; }
             else { previous = x.time; x.time += clipDelta; }
+            // A blow cut short by the next one still lands: the play that was audible when this step began
+            // reports what it passes, even as its fade runs out within the step.
+            bool audible = !x.fadingOut || x.weight > 0f;
             if (x.weight != x.targetWeight)
                 x.weight = float.IsPositiveInfinity(x.fadeRate) ? x.targetWeight : MathX.MoveTowards(x.weight, x.targetWeight, x.fadeRate * fadeDelta);
-            if (!x.fadingOut) x.clip.CollectEvents(previous, x.time, _eventBuffer, x.wrap);
+            if (audible) x.clip.CollectEvents(previous, x.time, _eventBuffer, x.wrap);
             if (x.wrap == WrapMode.Once && x.time >= x.clip.length) x.ended = true;
             if (x.fadingOut && x.weight <= 0f) x.ended = true;
         }

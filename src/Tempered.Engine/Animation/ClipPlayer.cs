@@ -18,7 +18,12 @@ public enum QueueMode
 ///   events at time 0 there; from the next frame its time advances.</item>
 /// <item>Events call the named operation on every component of this object (<see cref="GameObject.SendMessage"/>)
 ///   exactly once per pass through their time, however the frames split it; a looping clip fires each event
-///   once per loop. A clip being faded out fires no more events.</item>
+///   once per loop.</item>
+/// <item>A play being faded out (a cross-fade to another clip, or a fresh play of the same clip) goes on firing
+///   the events its time passes while its weight is above 0, the step in which the weight reaches 0 included;
+///   an event it passed before the fade began does not fire again. A play ended outright (<see cref="Stop()"/>,
+///   <see cref="Play(string)"/>, a fade of length 0) fires nothing more. So a blow cut short by the next still
+///   raises its impact, once.</item>
 /// <item>Several clips blend by their fade weights. When nothing plays or waits and <see cref="playAutomatically"/>
 ///   is set, <see cref="defaultClip"/> plays, looping, from its start (it never holds up a queued clip).</item>
 /// <item>A <see cref="WrapMode.Once"/> clip applies its last frame and stops; the pose stays where it ended.</item>

@@ -13,8 +13,13 @@ public static class TrainingClips
     public const string Head = "Body/Chest/Head";
     public const string ShoulderL = "Body/Chest/ShoulderL";
 
-    /// <summary>Seconds from the start of a hit clip to the hammer meeting the blade.</summary>
-    public const float Impact = 0.2f;
+    /// <summary>
+    /// Seconds from the start of a hit clip to the hammer meeting the blade. A tap is the blow itself: the
+    /// hammer is already up, so it lands well before the next tap of a player tapping ten times a second.
+    /// </summary>
+    public const float Impact = 0.08f;
+    /// <summary>Seconds into a hit clip at which the hammer is back up, ready for the next blow.</summary>
+    private const float Raised = 0.34f;
     /// <summary>
     /// A blow's clip outlasts the 0.5 s combo window, so a tap anywhere inside the window is a combo blow
     /// (a clip that ended early would leave taps in the window doing nothing).
@@ -25,9 +30,10 @@ public static class TrainingClips
     {
         var c = new AnimationClip { name = name, length = HitLength, wrapMode = WrapMode.Once };
         c.AddCurve(Shoulder, ClipProperty.LocalEulerX,
-            new Keyframe(0f, -15f), new Keyframe(0.1f, -raise), new Keyframe(Impact, 25f), new Keyframe(0.27f, 20f), new Keyframe(HitLength, -15f));
+            new Keyframe(0f, -15f), new Keyframe(0.035f, -raise), new Keyframe(Impact, 25f), new Keyframe(0.15f, 20f),
+            new Keyframe(Raised, -raise * 0.6f), new Keyframe(HitLength, -15f));
         c.AddCurve(Chest, ClipProperty.LocalEulerX,
-            new Keyframe(0f, 0f), new Keyframe(0.1f, -lean * 0.5f), new Keyframe(Impact, lean), new Keyframe(HitLength, 0f));
+            new Keyframe(0f, 0f), new Keyframe(0.035f, -lean * 0.5f), new Keyframe(Impact, lean), new Keyframe(HitLength, 0f));
         c.AddCurve(Head, ClipProperty.LocalEulerX,
             new Keyframe(0f, 0f), new Keyframe(Impact, 10f), new Keyframe(HitLength, 0f));
         c.AddEvent(Impact, "SwordBlendShape");

@@ -144,28 +144,73 @@ public class ClipEventTests : AnimationTest
         Assert.Equal(new[] { "a.Half", "b.Half" }, EventRecorder.Log);
     }
 
-    [Fact]
-    public void A_restarted_clip_fires_its_events_for_the_new_play_only()
+    /// <summary>A clip player that plays only what it is told, beside an event recorder.</summary>
+    private static ClipPlayer Smith(params AnimationClip[] clips)
     {
-        // The hammer is tapped again before the impact: the old swing fades out past the impact time
-        // without firing it; the new swing fires it once.
         var go = new GameObject("smith");
         go.AddComponent<EventRecorder>();
         var player = go.AddComponent<ClipPlayer>();
         player.playAutomatically = false;
+        foreach (var c in clips) player.AddClip(c);
+        return player;
+    }
+
+    /// <summary>Swinging a 0.6 s clip with its impact at 0.31 s; "rest" has no events.</summary>
+    private static ClipPlayer Swinging()
+    {
+        var swing = RampX("swing", 0f, 1f, 0.6f);
+        swing.AddEvent(0.31f, nameof(EventRecorder.Impact));
+        var player = Smith(swing, HoldX("rest", 0f, 1f));
+        player.Play("swing");
+        return player;
+    }
+
+    // A swing of 0.6 s with its impact at 0.31 s, passed on frame 20 at 60 fps. After `fadeAt` frames the swing is
+    // cross-faded out over 0.1 s (6 frames) into a clip without events; the impacts are counted once all is over.
+    [Theory]
+    [InlineData(16, 1)]   // the fade begins before the impact and is still running when the swing passes it
+    [InlineData(14, 1)]   // the fade's last steps pass the impact: the swing was still heard as the step began
+    [InlineData(20, 1)]   // the fade begins on the impact's frame, after it fired: once, not again
+    [InlineData(30, 1)]   // the fade begins after the impact: once
+    [InlineData(8, 0)]    // the fade is over (weight 0) before the swing reaches its impact: never heard
+    public void A_swing_fading_out_fires_the_impact_it_passes_while_still_heard(int fadeAt, int impacts)
+    {
+        var player = Swinging();
+        Frames(fadeAt);
+        player.CrossFadeQueued("rest", 0.1f, QueueMode.PlayNow);
+        RunFor(1.5f);
+        Assert.Equal(impacts, EventRecorder.Log.Count(x => x == "Impact"));
+    }
+
+    [Theory]
+    [InlineData(4)]
+    [InlineData(10)]
+    public void A_play_restarted_before_its_impact_fires_it_once_for_each_play(int restartAt)
+    {
+        // The hammer tapped again before the impact: the old swing, fading out, lands its impact; the new
+        // swing lands its own. Two plays, two impacts, never more.
         var hit = RampX("hit", 0f, 1f, 0.34f);
-        hit.AddEvent(0.17f, nameof(EventRecorder.Impact));
-        player.AddClip(hit);
-        player.Play("hit");
-        Frames(7);                                           // 0.1 s in
+        hit.AddEvent(0.08f, nameof(EventRecorder.Impact));
+        var player = Smith(hit);
         player.CrossFadeQueued("hit", 0.1f, QueueMode.PlayNow);
-        Frames(6);                                           // the old play passes 0.17 while fading out
-        Assert.Empty(EventRecorder.Log);
-        Assert.True(player.IsPlaying("hit"));
-        Frames(6);                                           // the new play passes 0.17
-        Assert.Equal(new[] { "Impact" }, EventRecorder.Log);
+        Frames(restartAt);
+        int before = EventRecorder.Log.Count;
+        player.CrossFadeQueued("hit", 0.1f, QueueMode.PlayNow);
         RunFor(1f);
-        Assert.Single(EventRecorder.Log);
+        Assert.Equal(2, EventRecorder.Log.Count(x => x == "Impact"));
+        Assert.True(before <= 1);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_play_ended_outright_fires_nothing_more(bool byPlay)
+    {
+        var player = Swinging();
+        Frames(10);
+        if (byPlay) player.Play("rest"); else player.Stop();
+        RunFor(1.5f);
+        Assert.DoesNotContain("Impact", EventRecorder.Log);
     }
 
     [Fact]

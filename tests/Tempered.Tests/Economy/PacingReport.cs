@@ -1,5 +1,6 @@
 using Tempered.Engine;
 using Tempered.Scenes;
+using Tempered.Testing;
 using Xunit.Abstractions;
 
 namespace Tempered.Tests.Economy;
@@ -74,5 +75,44 @@ public class PacingReport : GameTest
         // Later tiers must not take many times as many taps as the first (strength speeds shaping up).
         double firstTier = t2.taps, perLaterTier = (t5.taps - t2.taps) / 3.0;
         Assert.InRange(perLaterTier / firstTier, 0.3, 2.0);
+    }
+}
+
+/// <summary>
+/// The guard of the pacing report (<c>--pacing</c>): each simulated player, at each frame rate, forges its first
+/// tier-up and fills its slice gauge within ten minutes, every blow shapes once, and the frame rate changes the
+/// pace by no more than a tenth.
+/// </summary>
+public class PacingGuard
+{
+    private readonly ITestOutputHelper _out;
+    public PacingGuard(ITestOutputHelper output) => _out = output;
+
+    public static readonly TheoryData<string> Players = new() { "3 taps/s", "8 taps/s", "patient" };
+
+    [Theory]
+    [MemberData(nameof(Players))]
+    public void Every_player_reaches_a_tier_up_and_the_slice_within_ten_minutes_at_any_frame_rate(string name)
+    {
+        var policy = PlayerPolicy.All.Single(p => p.name == name);
+        var rows = PacingRun.FrameRates
+            .Select(fps => PacingRun.Play(policy, fps, 600f, enough: f => f.firstTierUp != null && f.firstSliceIt != null))
+            .ToList();
+        _out.WriteLine(PacingFigures.Table(rows));
+
+        foreach (var r in rows)
+        {
+            Assert.NotNull(r.firstUpgrade);
+            Assert.NotNull(r.firstTierUp);
+            Assert.NotNull(r.firstSliceIt);
+            Assert.True(r.blows > 0);
+            Assert.Equal(r.blows, r.shapingImpacts);
+            if (policy.patient) Assert.Equal(0, r.refusedTired);
+        }
+        foreach (Func<PacingFigures, float> milestone in new Func<PacingFigures, float>[] { r => r.firstTierUp.Value, r => r.firstSliceIt.Value })
+        {
+            float slowest = rows.Max(milestone), fastest = rows.Min(milestone);
+            Assert.True(slowest <= fastest * 1.1f, $"{name}: {fastest:0.0} s to {slowest:0.0} s across the frame rates");
+        }
     }
 }

@@ -175,13 +175,7 @@ public sealed class AIController : Component, IOpponentAward
     {
         startRegen = false;
         regenTimer = 0f;
-        float k = slider != null ? slider.value : 0f;
-        while (k < 101f && !comboHit)
-        {
-            if (slider != null) slider.value += 0.01f;
-            yield return Wait.Seconds(0.007f);
-            k += 1f;
-        }
+        return StaminaRefill.Run(slider, () => comboHit);
     }
 
     int IOpponentAward.moneyAwardMin => moneyAwardMin;

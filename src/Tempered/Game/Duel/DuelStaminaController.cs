@@ -25,7 +25,7 @@ public sealed class DuelStaminaController : Component
     public Color color;
 
     /// <summary>Below this stamina the fighter is exhausted.</summary>
-    public const float TiredBelow = 0.4f;
+    public const float TiredBelow = FatigueTint.TiredBelow;
 
     private bool _enabledOnce;
 
@@ -43,18 +43,9 @@ public sealed class DuelStaminaController : Component
     {
         if (slider == null) return;
         float v = slider.value;
-        if (v < TiredBelow)
-        {
-            ScaleSweat(1f, 0.25f);
-            color.g -= (1f - v) / 400f;
-            color.b -= (1f - v) / 400f;
-        }
-        else
-        {
-            ScaleSweat(0f, 0.15f);
-            color.g = Math.Clamp(color.g + v / 100f, 0f, startColor.g);
-            color.b = Math.Clamp(color.b + v / 100f, 0f, startColor.b);
-        }
+        if (v < TiredBelow) ScaleSweat(1f, 0.25f);
+        else ScaleSweat(0f, 0.15f);
+        FatigueTint.Step(ref color, startColor, v, Time.deltaTime);
         if (playerMat != null) playerMat.SetColor(Material.DimColor, color);
     }
 
@@ -63,22 +54,16 @@ public sealed class DuelStaminaController : Component
     private void ScaleSweat(float scale, float seconds) => _sweat.ScaleTo(sweatParticle1, sweatParticle2, scale, seconds);
 
     /// <summary>
-    /// The player's stamina regeneration: 0.01 a step, a step per 0.007 s wait (a frame in practice),
+    /// The player's stamina regeneration: 0.01 a step, a step per 1/60 s (<see cref="StaminaRefill"/>),
     /// counting from the current stamina up to 101; the player's next attack ends it at its next step.
     /// </summary>
     public static IEnumerator<Wait> Regen()
     {
         var self = instance;
-        if (self == null) yield break;
+        if (self == null) return Enumerable.Empty<Wait>().GetEnumerator();
         self.regenTimer = 0f;
         self.startRegen = false;
-        float k = self.slider != null ? self.slider.value : 0f;
-        while (k < 101f && !PlayerAttacking())
-        {
-            if (self.slider != null) self.slider.value += 0.01f;
-            yield return Wait.Seconds(0.007f);
-            k += 1f;
-        }
+        return StaminaRefill.Run(self.slider, PlayerAttacking);
     }
 
     private static bool PlayerAttacking() => PlayerController.instance != null && PlayerController.instance.comboHit;

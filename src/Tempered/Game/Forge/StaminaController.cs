@@ -21,7 +21,7 @@ public sealed class StaminaController : Component
     public Color color;
 
     /// <summary>Below this stamina the smith is tired.</summary>
-    public const float TiredBelow = 0.4f;
+    public const float TiredBelow = FatigueTint.TiredBelow;
 
     protected override void Awake() => instance = this;
 
@@ -42,18 +42,9 @@ public sealed class StaminaController : Component
     protected override void Update()
     {
         if (slider == null) return;
-        if (slider.value < TiredBelow)
-        {
-            ScaleSweat(1f, 0.25f);
-            color.g -= (1f - slider.value) / 400f;
-            color.b -= (1f - slider.value) / 400f;
-        }
-        else
-        {
-            ScaleSweat(0f, 0.15f);
-            color.g = Math.Clamp(color.g + slider.value / 100f, 0f, startColor.g);
-            color.b = Math.Clamp(color.b + slider.value / 100f, 0f, startColor.b);
-        }
+        if (slider.value < TiredBelow) ScaleSweat(1f, 0.25f);
+        else ScaleSweat(0f, 0.15f);
+        FatigueTint.Step(ref color, startColor, slider.value, Time.deltaTime);
         if (playerMat != null) playerMat.SetColor(Material.DimColor, color);
     }
 
@@ -62,19 +53,15 @@ public sealed class StaminaController : Component
     private void ScaleSweat(float scale, float seconds) => _sweat.ScaleTo(sweatParticle1, sweatParticle2, scale, seconds);
 
     /// <summary>
-    /// Refills the bar by 0.01 a step, one step per wait of 0.007 s (at least a frame), counting from the
-    /// current stamina up to 101 steps' worth; a new combo window ends it at its next step.
+    /// Refills the bar by 0.01 a step, a step per 1/60 s (<see cref="StaminaRefill"/>), counting from the current
+    /// stamina up to 101 steps' worth; a new combo window ends it at its next step.
     /// </summary>
     public IEnumerator<Wait> Regen()
     {
         regenTimer = 0f;
         startRegen = false;
-        float k = slider != null ? slider.value : 0f;
-        while (k < 101f && !(AnimationController.instance != null && AnimationController.instance.comboHit))
-        {
-            if (slider != null) slider.value += 0.01f;
-            yield return Wait.Seconds(0.007f);
-            k += 1f;
-        }
+        return StaminaRefill.Run(slider, ForgeStriking);
     }
+
+    private static bool ForgeStriking() => AnimationController.instance != null && AnimationController.instance.comboHit;
 }

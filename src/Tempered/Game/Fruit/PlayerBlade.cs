@@ -4,15 +4,16 @@ using Tempered.Engine;
 namespace Tempered.Game.Fruit;
 
 /// <summary>
-/// A blade the player's finger moves: it follows the pointer relatively (never jumps to it), at most 20
-/// pixels' worth per frame, inside a fixed box, and is dressed with the forged sword of the stored tier.
+/// A blade the player's finger moves: it follows the pointer relatively (never jumps to it), 1/60 of a unit
+/// per pixel the finger moves, at most 20 pixels' worth per 1/60 s, inside a fixed box, and is dressed with
+/// the forged sword of the stored tier.
 /// </summary>
 public abstract class PlayerBlade : Component
 {
     public List<GameObject> swordList = new();
     public Vector3 startMousePosition;
 
-    /// <summary>Largest pointer movement (canvas units) a single frame may apply.</summary>
+    /// <summary>Largest pointer movement (canvas units) a 60 fps frame may apply; longer frames allow more in proportion.</summary>
     public const float MaxStep = 20f;
     public const float MinY = -3f, MaxY = 5f;
 
@@ -72,8 +73,11 @@ public abstract class PlayerBlade : Component
         var p = Input.mousePosition;
         var d = new Vector3(startMousePosition.X - p.X, startMousePosition.Y - p.Y, 0f);
         startMousePosition = p;
-        if (d.LengthSquared() > MaxStep * MaxStep) d = Vector3.Normalize(d) * MaxStep;
-        var local = transform.localPosition - d * Time.deltaTime;
+        // Tuned at 60 fps as "the pixels of this frame × the frame time, at most 20 pixels": counted per 1/60 s, so
+        // the same finger movement carries the blade as far at any frame rate (a cut's slow motion still slows it).
+        float cap = MaxStep * Cadence.Frames(Time.unscaledDeltaTime);
+        if (d.LengthSquared() > cap * cap) d = Vector3.Normalize(d) * cap;
+        var local = transform.localPosition - d * (Time.timeScale * Cadence.Step);
         local.X = Math.Clamp(local.X, -HalfWidth, HalfWidth);
         local.Y = Math.Clamp(local.Y, MinY, MaxY);
         transform.localPosition = local;
