@@ -17,16 +17,22 @@ public class ForgeTests : GameTest
     [Fact]
     public void A_tap_on_the_forge_plays_a_blow_that_thins_the_blade_pays_and_costs_stamina()
     {
-        float before = Stamina.slider.value;
-        TapForge();
-        Assert.True(Forge.comboHit);
-        Assert.True(Forge.anim.IsPlaying("hit"));
-        Assert.Equal(Tuning.EarnPerHit, store.GetInt("money"));
-        Assert.Equal(before - 0.2f, Stamina.slider.value, 4);
-        game.RunUntil(() => store.HasKey("blendshape"), 1f, "the impact frame to shape the blade");
-        Assert.Equal(100f - Tuning.HitBlendShape, store.GetFloat("blendshape"), 3);
-        Assert.Equal(0.002f, store.GetFloat("topLevelSliderValue"), 5);
-        Assert.Equal(1, store.GetInt("firstTutorial"));
+        game.Step("the tap plays a blow that pays and costs stamina at once", () =>
+        {
+            float before = Stamina.slider.value;
+            TapForge();
+            Assert.True(Forge.comboHit);
+            Assert.True(Forge.anim.IsPlaying("hit"));
+            Assert.Equal(Tuning.EarnPerHit, store.GetInt("money"));
+            Assert.Equal(before - 0.2f, Stamina.slider.value, 4);
+        });
+        game.Step("the hammer's impact thins the blade and fills the tier", () =>
+        {
+            game.RunUntil(() => store.HasKey("blendshape"), 1f, "the impact frame to shape the blade");
+            Assert.Equal(100f - Tuning.HitBlendShape, store.GetFloat("blendshape"), 3);
+            Assert.Equal(0.002f, store.GetFloat("topLevelSliderValue"), 5);
+            Assert.Equal(1, store.GetInt("firstTutorial"));
+        });
     }
 
     [Fact]

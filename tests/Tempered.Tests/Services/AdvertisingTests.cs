@@ -13,31 +13,38 @@ public class AdvertisingTests : AdsServiceTest
     [InlineData(0.5f, false)]
     public void A_display_stops_game_time_and_restores_it_before_the_completion_learns_the_outcome(float scale, bool watchToTheEnd)
     {
-        Time.timeScale = scale;
-        WaitUntilReady();
         var results = new List<bool>();
         float scaleSeenByCompletion = -1f;
-        Assert.True(Ads.ShowRewarded(earned => { results.Add(earned); scaleSeenByCompletion = Time.timeScale; }));
-        Assert.Empty(results);
-        game.RunUntil(() => Ads.rewardedVisible, 1f);
-
-        Assert.Equal(0f, Time.timeScale);
-        Assert.True(Ads.IsInterstitialOrRewardedVisible());
-        Assert.True(Card.isShowing);
-        Assert.True(Card.closeButton.isActiveAndEnabled && Card.closeButton.IsInteractable());   // closable from the start
-        float frozenAt = game.Time;
-        game.RunFor(watchToTheEnd ? SpotSeconds + 0.2f : SpotSeconds / 2f);
-        Assert.Equal(frozenAt, game.Time);
-        Assert.Equal(watchToTheEnd, Card.rewardEarned);
-        Assert.Empty(results);
-
-        game.Click(Card.closeButton);
-        game.Step(2);
-        Assert.Equal(new[] { watchToTheEnd }, results);
-        Assert.Equal(scale, scaleSeenByCompletion);
-        Assert.Equal(scale, Time.timeScale);
-        Assert.False(Ads.rewardedVisible);
-        Assert.False(Card.isShowing);
+        game.Step("a ready advertisement is asked for and shows", () =>
+        {
+            Time.timeScale = scale;
+            WaitUntilReady();
+            Assert.True(Ads.ShowRewarded(earned => { results.Add(earned); scaleSeenByCompletion = Time.timeScale; }));
+            Assert.Empty(results);
+            game.RunUntil(() => Ads.rewardedVisible, 1f);
+        });
+        game.Step("the showing card stops game time and can be closed at once", () =>
+        {
+            Assert.Equal(0f, Time.timeScale);
+            Assert.True(Ads.IsInterstitialOrRewardedVisible());
+            Assert.True(Card.isShowing);
+            Assert.True(Card.closeButton.isActiveAndEnabled && Card.closeButton.IsInteractable());   // closable from the start
+            float frozenAt = game.Time;
+            game.RunFor(watchToTheEnd ? SpotSeconds + 0.2f : SpotSeconds / 2f);
+            Assert.Equal(frozenAt, game.Time);
+            Assert.Equal(watchToTheEnd, Card.rewardEarned);
+            Assert.Empty(results);
+        });
+        game.Step("closing restores the time scale before the completion hears the outcome", () =>
+        {
+            game.Click(Card.closeButton);
+            game.Step(2);
+            Assert.Equal(new[] { watchToTheEnd }, results);
+            Assert.Equal(scale, scaleSeenByCompletion);
+            Assert.Equal(scale, Time.timeScale);
+            Assert.False(Ads.rewardedVisible);
+            Assert.False(Card.isShowing);
+        });
         Assert.Equal(1, AdsEvent("rewarded_show"));
         Assert.Equal(1, store.GetInt("REWARDEDS_NB1"));
         // The next advertisement is on its way.
