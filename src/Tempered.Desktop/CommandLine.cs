@@ -24,6 +24,8 @@ public sealed class DesktopOptions
     /// <summary>Full path of the PNG written from the last frame.</summary>
     public string screenshot;
     public bool demo;
+    /// <summary>The testers' keys (money, stamina, levels, the duel flag, cameras) in a build that has them off.</summary>
+    public bool debugKeys;
     public bool bench;
     /// <summary>With --bench: also draws the bare window (clear only, 30 lit cubes) and prints the ratios.</summary>
     public bool benchBaseline;
@@ -85,6 +87,9 @@ public static class CommandLine
           --scene NAME        go straight to a scene of the build list after the first one
                               (a name such as "Level 1", or a build index)
           --demo              show the engine's test scene instead of the game
+          --debug-keys        turn on the testers' keys (Space: money and stamina, Q: levels,
+                              A: the duel; the race's Q and E, the fight's A to H: cameras);
+                              they are on by themselves only in a Debug build
           --bench             run scripted frames in every scene and print frame times,
                               fragments, allocations and collections (--frames N a scene)
           --bench-baseline    with --bench: also draw the bare window (clear only, and 30 lit
@@ -114,6 +119,7 @@ public static class CommandLine
         options.Flag("--version", () => o.version = true);
         options.Flag("--fullscreen", () => o.fullscreen = true);
         options.Flag("--demo", () => o.demo = true);
+        options.Flag("--debug-keys", () => o.debugKeys = true);
         options.Flag("--bench", () => o.bench = true);
         options.Flag("--bench-baseline", () => o.benchBaseline = true);
         options.Flag("--bare", () => o.bare = true);

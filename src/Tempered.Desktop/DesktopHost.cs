@@ -229,6 +229,8 @@ public sealed class DesktopHost
             DemoScene.Install(_world);
             return;
         }
+        // The bench's scripted player presses the testers' keys; a player only has them when asking for them.
+        Tempered.Game.DebugKeys.requested = _o.debugKeys || _o.bench;
         Tempered.GameSetup.Boot(_world);
         if (SceneManager.sceneCountInBuildSettings == 0)
         {

@@ -51,6 +51,14 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void The_debug_keys_are_off_unless_asked_for()
+    {
+        Assert.False(CommandLine.Parse(Array.Empty<string>()).options.debugKeys);
+        Assert.True(CommandLine.Parse(new[] { "--debug-keys" }).options.debugKeys);
+        Assert.Contains("--debug-keys", CommandLine.HelpText);
+    }
+
+    [Fact]
     public void The_pacing_report_takes_its_minutes()
     {
         var r = CommandLine.Parse(new[] { "--pacing", "--pacing-minutes", "2.5" });
@@ -117,6 +125,7 @@ public class CommandLineTests
     [InlineData("--bench-scene needs one of 'training', 'fruit slicing', 'fruit slicing, 4x spawn rate', 'fruit race', 'sword fight', not 'forge'", "--bench", "--bench-scene", "forge")]
     [InlineData("--bench-scene needs one of", "--bench", "--bench-scene")]
     [InlineData("--pacing takes no value", "--pacing=yes")]
+    [InlineData("--debug-keys takes no value", "--debug-keys=on")]
     [InlineData("--pacing-minutes goes with --pacing", "--pacing-minutes", "5")]
     [InlineData("--pacing-minutes needs a number of minutes above 0, at most 600, not '0'", "--pacing", "--pacing-minutes", "0")]
     [InlineData("--pacing-minutes needs a number of minutes above 0, at most 600, not 'ten'", "--pacing", "--pacing-minutes", "ten")]

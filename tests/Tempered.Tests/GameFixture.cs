@@ -18,6 +18,7 @@ public abstract class GameTest : IDisposable
         store = new MemoryProgressStore();
         seedStore?.Invoke(store);
         game = HeadlessGame.Start(store, seed: 7, startScene: scene);
+        game.PressGuards = false;
         game.Step(2);
     }
 
@@ -26,6 +27,7 @@ public abstract class GameTest : IDisposable
     {
         game.Dispose();
         game = HeadlessGame.Start(store, seed: 7, startScene: scene);
+        game.PressGuards = false;
         game.Step(2);
     }
 

@@ -87,6 +87,7 @@ internal sealed class SceneLoading
         var def = buildList[index];
         if (mode == LoadSceneMode.Single)
         {
+            _world.input.GuardPresses(_world.clock.unscaledTime, _world.pressGuardSeconds);
             foreach (var s in loaded.ToArray()) Unload(s);
             loaded.Clear();
             _world.ForgetDestroyedInQueues();

@@ -84,7 +84,7 @@ public sealed class World : IDisposable
     {
         Current = this;
         clock.Advance(realDeltaSeconds);
-        input.Latch();
+        input.Latch(clock.unscaledTime);
         scenes.RunLoads();
         RunStarts();
         physics.Step(clock.deltaTime);
@@ -213,6 +213,12 @@ public sealed class World : IDisposable
     public bool collectAfterLoads { get => scenes.collectAfterLoads; set => scenes.collectAfterLoads = value; }
 
     internal bool SetActiveScene(Scene scene) => scenes.SetActive(scene);
+
+    /// <summary>
+    /// Seconds of unscaled time after a single (scene-changing) load during which presses are ignored, the press
+    /// under way at the load included until it is released (<see cref="InputState.GuardPresses"/>). 0: none.
+    /// </summary>
+    public float pressGuardSeconds;
 
     internal Scene SceneForNewObjects() => scenes.ForNewObjects();
 

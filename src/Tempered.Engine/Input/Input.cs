@@ -37,6 +37,11 @@ public sealed class InputState
     public Vector2 pointerPosition { get; private set; }
     public Vector2 pointerDelta { get; private set; }
     private readonly bool[] _keyHeld = new bool[KeyCount];
+
+    // The press guard of a scene change: presses are ignored until this unscaled time, and a press that is
+    // being ignored stays ignored (not down, not held, no release) until the pointer is let go.
+    private double _guardUntil = double.NegativeInfinity;
+    private bool _ignoringPress;
     private readonly bool[] _keyDown = new bool[KeyCount];
     private readonly bool[] _keyUp = new bool[KeyCount];
 
@@ -66,7 +71,29 @@ public sealed class InputState
         for (int k = 0; k < KeyCount; k++) SetKey((Key)k, false);
     }
 
-    internal void Latch()
+    /// <summary>
+    /// Ignores presses for <paramref name="seconds"/> of unscaled time from <paramref name="now"/>, and the press under
+    /// way, if any, until it is released: a tap meant for the screen that was just left must not land on the new
+    /// one. The pointer still moves. Nothing happens for 0 seconds or less.
+    /// </summary>
+    public void GuardPresses(double now, float seconds)
+    {
+        if (!(seconds > 0f)) return;
+        _guardUntil = now + seconds;
+        if (pointerDown || pointerHeld)
+        {
+            _ignoringPress = pointerHeld;
+            pointerDown = pointerHeld = pointerUp = false;
+        }
+    }
+
+    /// <summary>Ends the wait of a press guard at once; a press already being ignored stays so until released.</summary>
+    public void EndPressGuard() => _guardUntil = double.NegativeInfinity;
+
+    /// <summary>Whether a press would be ignored now (the guard's wait is running, or a press is being ignored).</summary>
+    public bool PressGuarded(double now) => _ignoringPress || now < _guardUntil;
+
+    internal void Latch(double now)
     {
         var prevHeld = pointerHeld;
         pointerDown = _pressQueued;
@@ -75,6 +102,11 @@ public sealed class InputState
         pointerDelta = _reportedPosition - pointerPosition;
         pointerPosition = _reportedPosition;
         _pressQueued = _releaseQueued = false;
+        if (_ignoringPress || (pointerDown && now < _guardUntil))
+        {
+            _ignoringPress = pointerHeld;
+            pointerDown = pointerHeld = pointerUp = false;
+        }
         for (int k = 0; k < KeyCount; k++)
         {
             _keyDown[k] = _keyPressQueued[k];

@@ -13,9 +13,14 @@ public sealed class HeadlessGame : IDisposable
 
     private HeadlessGame(HeadlessRunner runner) { _runner = runner; }
 
-    /// <summary>Boots the game at <paramref name="startScene"/> (the training scene by default).</summary>
-    public static HeadlessGame Start(IProgressStore store = null, int seed = 1, int startScene = 0)
+    /// <summary>
+    /// Boots the game at <paramref name="startScene"/> (the training scene by default). The testers' keys are off,
+    /// as in the installed game, unless <paramref name="debugKeys"/> (or <see cref="DebugKeysEnabled"/> later).
+    /// </summary>
+    public static HeadlessGame Start(IProgressStore store = null, int seed = 1, int startScene = 0, bool debugKeys = false)
     {
+        Tempered.Game.DebugKeys.followBuild = false;
+        Tempered.Game.DebugKeys.requested = debugKeys;
         // The scenes come from the game's own setup, as on the desktop.
         var runner = new HeadlessRunner(null, store, seed, startScene, load: false);
         GameSetup.Install(runner.world);
@@ -30,6 +35,31 @@ public sealed class HeadlessGame : IDisposable
     public IReadOnlyList<LogLine> Log => _runner.LogLines;
     public float FrameTime { get => _runner.FrameTime; set => _runner.FrameTime = value; }
     public float Time => _runner.time;
+
+    /// <summary>
+    /// Whether scene changes guard presses as the game does (on by default): for <see cref="GameSetup.PressGuardSeconds"/>
+    /// after a load presses are ignored, and the press under way at the load until it is released. Scenario tests
+    /// that tap right after a load turn it off; turning it off also ends a guard under way.
+    /// </summary>
+    public bool PressGuards
+    {
+        get => World.pressGuardSeconds > 0f;
+        set
+        {
+            World.pressGuardSeconds = value ? GameSetup.PressGuardSeconds : 0f;
+            if (!value) StepPastPressGuard();
+        }
+    }
+
+    /// <summary>Ends the wait of the last scene change's press guard now, as if the player had waited it out without touching.</summary>
+    public void StepPastPressGuard() => World.input.EndPressGuard();
+
+    /// <summary>The testers' keys (Space, Q, A, the race's Q and E, the fight's A to H), as <c>--debug-keys</c> turns them on.</summary>
+    public bool DebugKeysEnabled
+    {
+        get => Tempered.Game.DebugKeys.requested;
+        set => Tempered.Game.DebugKeys.requested = value;
+    }
 
     public void Step(int frames = 1) => _runner.Step(frames);
 
@@ -64,5 +94,10 @@ public sealed class HeadlessGame : IDisposable
     public void LoadScene(string name) => _runner.LoadScene(name);
     public void LoadScene(int index) => _runner.LoadScene(index);
 
-    public void Dispose() => _runner.Dispose();
+    public void Dispose()
+    {
+        _runner.Dispose();
+        Tempered.Game.DebugKeys.requested = false;
+        Tempered.Game.DebugKeys.followBuild = true;
+    }
 }

@@ -73,6 +73,7 @@ public class FightSetUpTests : FightTest
         var stepper = Object.FindObjectOfType<Camerachange>();
         var cams = new[] { stepper.c1, stepper.c2, stepper.c3, stepper.c4, stepper.c5 };
         var keys = new[] { Key.A, Key.S, Key.D, Key.F, Key.G };
+        game.DebugKeysEnabled = true;
         for (int k = 0; k < keys.Length; k++)
         {
             game.Input.KeyPress(keys[k]);

@@ -183,6 +183,7 @@ public class FruitRaceTests : GameTest
     public void The_debug_keys_run_the_camera_transitions()
     {
         RunTo(5f);
+        game.DebugKeysEnabled = true;
         game.Input.KeyDown(Key.Q);
         game.Step();
         game.Input.KeyUp(Key.Q);
@@ -452,6 +453,7 @@ public class FruitRaceTests : GameTest
             store.SetInt("results", 2);
             game.Dispose();
             game = Testing.HeadlessGame.Start(store, seed: seed, startScene: 2);
+            game.PressGuards = false;
             RunTo(35f);
             Race.playerCountIndex = 2;
             RunTo(37f);

@@ -26,6 +26,7 @@ public class EarnedMoneyTests : GameTest
     public void The_debug_money_key_stops_at_the_largest_balance()
     {
         store.SetInt(StoreKeys.Money, int.MaxValue - 150);
+        game.DebugKeysEnabled = true;
         game.Input.KeyDown(Key.Space);
         game.Step(3);
         game.Input.KeyUp(Key.Space);

@@ -105,6 +105,7 @@ public class EconomyTests : GameTest
     [Fact]
     public void Holding_space_for_ten_frames_adds_a_thousand()
     {
+        game.DebugKeysEnabled = true;
         game.Input.KeyDown(Key.Space);
         game.Step(10);
         game.Input.KeyUp(Key.Space);

@@ -96,4 +96,34 @@ public class BlowCadenceTests : GameTest
         Assert.Equal(0f, Forge.i);
         Assert.Equal(2, Forge.x);                           // the finishing blow, then two on the finished blade
     }
+
+    [Fact]
+    public void At_the_last_tier_blows_on_the_finished_blade_fill_the_slice_gauge_and_open_the_slice_button()
+    {
+        store.SetInt("TopLevelText", AnimationController.LastTier);
+        store.SetFloat("blendshape", 0f);
+        store.SetInt("bladeSap", 12);
+        store.SetFloat("duelloSceneFillImage", 0.5f);
+        Restart();
+        store.SetFloat("StaminaDecreaseAmount", 1f);
+        game.Step();
+        var ui = UIManager.instance;
+        var slice = ui.sliceButton.GetComponent<Button>();
+        float sliceFill = ui.fruitSceneFillImage.fillAmount, duelFill = ui.duelloSceneFillImage.fillAmount;
+        Assert.False(slice.interactable);
+
+        TapEvery(0.25f, 2, freeStamina: true);
+        Assert.Equal(sliceFill + 2 * AnimationController.GaugeStep, ui.fruitSceneFillImage.fillAmount, 4);
+
+        int left = (int)MathF.Round((1f - ui.fruitSceneFillImage.fillAmount) / AnimationController.GaugeStep);
+        TapEvery(0.25f, left, freeStamina: true);
+        Assert.Equal(1f, ui.fruitSceneFillImage.fillAmount);
+        Assert.True(slice.interactable);
+        // Only the slice gauge: the duel gauge, the blade and the tier stay as they were.
+        Assert.Equal(duelFill, ui.duelloSceneFillImage.fillAmount);
+        Assert.Equal(0.5f, store.GetFloat("duelloSceneFillImage"));
+        Assert.Equal(0f, store.GetFloat("blendshape"));
+        Assert.Equal(0f, Forge.i);
+        Assert.Equal(AnimationController.LastTier, store.GetInt("TopLevelText"));
+    }
 }

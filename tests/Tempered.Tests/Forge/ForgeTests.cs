@@ -266,6 +266,7 @@ public class ForgeTests : GameTest
     public void Debug_key_q_buys_a_strength_and_a_stamina_level_every_frame_and_space_starts_regeneration()
     {
         StaminaController.instance.slider.value = 0.5f;
+        game.DebugKeysEnabled = true;
         game.Input.KeyPress(Key.Space);
         Assert.True(StaminaController.instance.slider.value > 0.5f);
 

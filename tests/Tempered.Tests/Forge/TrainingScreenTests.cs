@@ -43,7 +43,7 @@ public class TrainingScreenTests : GameTest
     public void From_level_two_without_money_the_button_offers_a_rewarded_level()
     {
         store.SetInt("incomeLevel", 1);
-        game.Step(2);
+        game.RunFor(UIManager.FlipGuardSeconds);            // the card turned free under the player's eyes: let it settle
         var (interactable, priceShown, _, marker) = StateOf(Ui.incomeButton, Ui.incomeMoneyText);
         Assert.False(priceShown);
         Assert.True(marker);

@@ -52,6 +52,7 @@ public abstract class ServiceTest : IDisposable
         OrvikConfig.overridePath = _configFile;
         game?.Dispose();
         game = HeadlessGame.Start(store, seed: seed);
+        game.PressGuards = false;
         game.World.clock.maximumDeltaTime = Math.Max(game.World.clock.maximumDeltaTime, frameTime);
         game.FrameTime = frameTime;
         game.Step(2);
@@ -62,6 +63,7 @@ public abstract class ServiceTest : IDisposable
     {
         game.Dispose();
         game = HeadlessGame.Start(store, seed: seed);
+        game.PressGuards = false;
         game.Step(2);
     }
 

@@ -10,12 +10,12 @@ public sealed class Camerachange : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.A)) Set(c1, true);
-        if (Input.GetKeyDown(Key.S)) { Set(c1, false); Set(c2, true); }
-        if (Input.GetKeyDown(Key.D)) { Set(c2, false); Set(c3, true); }
-        if (Input.GetKeyDown(Key.F)) { Set(c3, false); Set(c4, true); }
-        if (Input.GetKeyDown(Key.G)) { Set(c4, false); Set(c5, true); }
-        if (Input.GetKeyDown(Key.H)) { Set(c5, false); Set(mainc, true); Set(gamepanel, true); }
+        if (DebugKeys.GetKeyDown(Key.A)) Set(c1, true);
+        if (DebugKeys.GetKeyDown(Key.S)) { Set(c1, false); Set(c2, true); }
+        if (DebugKeys.GetKeyDown(Key.D)) { Set(c2, false); Set(c3, true); }
+        if (DebugKeys.GetKeyDown(Key.F)) { Set(c3, false); Set(c4, true); }
+        if (DebugKeys.GetKeyDown(Key.G)) { Set(c4, false); Set(c5, true); }
+        if (DebugKeys.GetKeyDown(Key.H)) { Set(c5, false); Set(mainc, true); Set(gamepanel, true); }
     }
 
     private static void Set(GameObject go, bool on)

@@ -281,8 +281,8 @@ public sealed class DuelloManager : Component
             }
         }
 
-        if (Input.GetKeyDown(Key.Q)) { StartRoutine(GoBig()); StartRoutine(GoBig2()); }
-        if (Input.GetKeyDown(Key.E)) { StartRoutine(GoSmall()); StartRoutine(GoSmall2()); }
+        if (DebugKeys.GetKeyDown(Key.Q)) { StartRoutine(GoBig()); StartRoutine(GoBig2()); }
+        if (DebugKeys.GetKeyDown(Key.E)) { StartRoutine(GoSmall()); StartRoutine(GoSmall2()); }
 
         if (clockAnimator != null) clockAnimator.SetBool(UnderFive, startTimer < 5f && clockAnim);
         timeSpeedMultiplier = botcanCut ? 2 : 1;

@@ -103,7 +103,7 @@ public sealed class GameManager : Component
         var stamina = StaminaController.instance;
         if (stamina != null) stamina.StaminaDecreaseAmount = HitCost(Prefs.GetFloat(StoreKeys.StaminaDecreaseAmount));
 
-        if (Input.GetKey(Key.Space)) Wallet.Earn(100);
+        if (DebugKeys.GetKey(Key.Space)) Wallet.Earn(100);
     }
 
     /// <summary>Stamina a hit costs for a stored saving: 0.2 − saving, or 0.01 once the saving passes 0.2.</summary>

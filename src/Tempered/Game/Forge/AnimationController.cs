@@ -27,6 +27,8 @@ public sealed class AnimationController : Component
 
     /// <summary>Seconds a combo window stays open after a blow.</summary>
     public const float ComboWindow = 0.5f;
+    /// <summary>The last sword tier ("TopLevelText"); its finished blade is final.</summary>
+    public const int LastTier = 10;
     /// <summary>Gauge fill gained per shaping impact.</summary>
     public const float GaugeStep = 0.025f;
 
@@ -106,8 +108,8 @@ public sealed class AnimationController : Component
             if (stamina.regenTimer >= 0.5f) StartRoutine(stamina.Regen());
         }
 
-        if (Input.GetKeyDown(Key.Space)) StartRoutine(stamina.Regen());
-        if (Input.GetKey(Key.Q))
+        if (DebugKeys.GetKeyDown(Key.Space)) StartRoutine(stamina.Regen());
+        if (DebugKeys.GetKey(Key.Q))
         {
             gm.StrengthMoneyLevel();
             gm.StaminaMoneyLevel();
@@ -245,9 +247,13 @@ public sealed class AnimationController : Component
             }
         }
 
+        // The last tier's finished blade is final, and the slice gauge starts empty with every visit: without
+        // this no impact would ever fill it again and the slice button would stay dead for good.
+        if (w == 0f && Prefs.GetInt(StoreKeys.TopLevelText) == LastTier) FillSliceGauge(ui, slice);
+
         if (x == 6)
         {
-            if (Prefs.GetInt(StoreKeys.TopLevelText) == 10) return;
+            if (Prefs.GetInt(StoreKeys.TopLevelText) == LastTier) return;
             // The finished sword is still on the anvil here: the ceremony copies it before the swap hides it.
             if (TierUpMoment.instance != null) TierUpMoment.instance.Celebrate(gm.currentSword, Prefs.GetInt(StoreKeys.TopLevelText) + 1);
             Prefs.SetInt(StoreKeys.TopLevelText, Prefs.GetInt(StoreKeys.TopLevelText) + 1);
@@ -285,16 +291,7 @@ public sealed class AnimationController : Component
         if (parts != null) parts.SetBladeWeight(i);
         Prefs.SetFloat(StoreKeys.Blendshape, i);
 
-        var sliceFill = ui.fruitSceneFillImage;
-        sliceFill.fillAmount = AddToGauge(sliceFill.fillAmount);
-        if (sliceFill.fillAmount == 1f)
-        {
-            slice.interactable = true;
-            var sliceAnimator = ui.sliceButton.GetComponent<Animator>();
-            if (sliceAnimator != null) sliceAnimator.enabled = true;
-            if (ui.fruitButtonAnim != null) ui.fruitButtonAnim.SetBool("bladefull", true);
-        }
-        else slice.interactable = false;
+        FillSliceGauge(ui, slice);
 
         var duelFill = ui.duelloSceneFillImage;
         if (Prefs.GetInt(StoreKeys.HandSliceTutorial) == 1)
@@ -334,6 +331,21 @@ public sealed class AnimationController : Component
             if (parts != null) parts.ShowOnly(stage);
             PlayParticle(gm.SmokePoofParticle);
         }
+    }
+
+    /// <summary>A shaping impact's share of the slice gauge; a full gauge opens the slice button.</summary>
+    private static void FillSliceGauge(UIManager ui, Button slice)
+    {
+        var sliceFill = ui.fruitSceneFillImage;
+        sliceFill.fillAmount = AddToGauge(sliceFill.fillAmount);
+        if (sliceFill.fillAmount == 1f)
+        {
+            slice.interactable = true;
+            var sliceAnimator = ui.sliceButton.GetComponent<Animator>();
+            if (sliceAnimator != null) sliceAnimator.enabled = true;
+            if (ui.fruitButtonAnim != null) ui.fruitButtonAnim.SetBool("bladefull", true);
+        }
+        else slice.interactable = false;
     }
 
     private void Finish(GameManager gm)

@@ -135,7 +135,7 @@ public sealed class UIManager : Component
 
         if (delayFix && gm != null) OpponentComparison(gm);
 
-        if (Input.GetKeyDown(Key.A)) Prefs.SetInt(StoreKeys.Duello, 2);
+        if (DebugKeys.GetKeyDown(Key.A)) Prefs.SetInt(StoreKeys.Duello, 2);
 
         if (Prefs.GetInt(StoreKeys.Duello) == 2)
         {
@@ -219,6 +219,7 @@ public sealed class UIManager : Component
         var b = button.GetComponent<Button>();
         var img = button.GetComponent<Image>();
         var marker = RewardMarker(button);
+        NoteFlip(track, !(money >= cost) && !(displayedLevel < 2 || rewardedFlag));
         if (money >= cost)
         {
             if (b != null) b.interactable = true;
@@ -250,8 +251,44 @@ public sealed class UIManager : Component
     public void StrengthButton() => UpgradePress(UpgradeTrack.Strength);
     public void StaminaButton() => UpgradePress(UpgradeTrack.Stamina);
 
+    /// <summary>
+    /// Seconds of unscaled time a card that has just turned between its paid and its free (rewarded) face
+    /// ignores presses. Buying one upgrade can flip the others at once, and the quick second tap of a player
+    /// buying two would open a sponsored card they never asked for.
+    /// </summary>
+    public const float FlipGuardSeconds = 0.5f;
+
+    // Per track (in UpgradeTrack.All order): whether the card shows its free face, and since when (unscaled).
+    private readonly bool[] _offerShown = new bool[UpgradeTrack.All.Count];
+    private readonly float[] _flippedAt = new float[UpgradeTrack.All.Count];
+    private readonly bool[] _faceKnown = new bool[UpgradeTrack.All.Count];
+
+    private void NoteFlip(UpgradeTrack track, bool offer)
+    {
+        int k = TrackIndex(track);
+        if (k < 0) return;
+        if (!_faceKnown[k]) _flippedAt[k] = float.NegativeInfinity;
+        else if (_offerShown[k] != offer) _flippedAt[k] = Time.unscaledTime;
+        _offerShown[k] = offer;
+        _faceKnown[k] = true;
+    }
+
+    private static int TrackIndex(UpgradeTrack track)
+    {
+        for (int k = 0; k < UpgradeTrack.All.Count; k++) if (UpgradeTrack.All[k] == track) return k;
+        return -1;
+    }
+
+    /// <summary>Whether the track's card turned face (paid ↔ free) less than <see cref="FlipGuardSeconds"/> ago.</summary>
+    public bool JustFlipped(UpgradeTrack track)
+    {
+        int k = TrackIndex(track);
+        return k >= 0 && Time.unscaledTime - _flippedAt[k] < FlipGuardSeconds;
+    }
+
     private void UpgradePress(UpgradeTrack track)
     {
+        if (JustFlipped(track)) return;
         var ads = OrvikManager.instance != null ? OrvikManager.instance.adsManager : null;
         var marker = RewardMarker(track.button(this));
         if (marker != null && marker.activeSelf && !track.rewarded(this))

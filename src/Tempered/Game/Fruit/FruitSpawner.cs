@@ -40,10 +40,16 @@ public sealed class FruitSpawner : FruitSpawnerBase
         var input = InputController.instance;
         if (input != null && input.resultPanel != null) input.resultPanel.SetActive(true);
         yield return Wait.Seconds(ResultSeconds);
+        SpendBlade();
+        SceneManager.LoadScene(SceneManager.GetActiveScene().buildIndex - 1);
+    }
+
+    /// <summary>The run has used the forged sword up: the next visit to the forge starts at the first tier with a fresh blank.</summary>
+    public static void SpendBlade()
+    {
         Prefs.DeleteKey(StoreKeys.TopLevelText);
         Prefs.SetFloat(StoreKeys.TopLevelSliderValue, 0f);
         Prefs.DeleteKey(StoreKeys.Blendshape);
         Prefs.DeleteKey(StoreKeys.BladeSap);
-        SceneManager.LoadScene(SceneManager.GetActiveScene().buildIndex - 1);
     }
 }

@@ -59,12 +59,19 @@ public sealed class InputController : Component, IDragHandler, IPointerUpHandler
     /// <summary>
     /// Back to the scene one below this one in the build order — the training scene, seen from the slicing
     /// run. The race sits higher in the order, and the scene below it is a slicing run that would spend the
-    /// forged sword: from the race, back goes to the training scene.
+    /// forged sword: from the race, back goes to the training scene. A slicing run left after its first cut
+    /// has used the blade, as the forge's hint says ("USES UP THIS BLADE"): it ends as a blunt blade ends it
+    /// (the sword is spent) instead of keeping the money and the sword. Before the first cut nothing is spent.
     /// </summary>
     public void Back()
     {
-        if (inRace) SceneManager.LoadScene(TrainingScene);
-        else SceneManager.LoadScene(SceneManager.GetActiveScene().buildIndex - 1);
+        if (inRace)
+        {
+            SceneManager.LoadScene(TrainingScene);
+            return;
+        }
+        if (totalSlice > 0) FruitSpawner.SpendBlade();
+        SceneManager.LoadScene(SceneManager.GetActiveScene().buildIndex - 1);
     }
 
     /// <summary>Kept for a scene button; it has nothing to do.</summary>
