@@ -23,6 +23,8 @@ public sealed class DesktopHost
     private readonly string _display;
     private readonly QuitSignals _signals;
     private SqliteProgressStore _store;
+    /// <summary>What the game is installed with: this machine's folders, the services file asked for, the browser.</summary>
+    private readonly Tempered.GameOptions _gameOptions = new();
     private SaveBanner _banner;
     private string _screenshotError;
     private DesktopSettings _settings;
@@ -69,16 +71,18 @@ public sealed class DesktopHost
         Log.Info($"data: {_paths.dataDir}");
         Log.Info(logs.fileError == null ? $"log: {logs.filePath}" : $"log: {logs.filePath ?? "none"} cannot be written ({logs.fileError}); logging to stdout only");
         Log.Info(_paths.settingsFile != null ? $"config: {_paths.settingsFile}" : "config: none (no home folder and no XDG_CONFIG_HOME); using the default settings");
-        Tempered.Content.DiskCache.folder = ContentCacheFolder.FromEnvironment();
-        Log.Info($"cache: {Tempered.Content.DiskCache.folder}");
-        if (!_o.bare) Log.Info(StartupJitProfile.note);
+        _gameOptions.cacheFolder = ContentCacheFolder.FromEnvironment();
         // The attribution and analytics journals sit beside the log.
-        Tempered.Services.EventJournal.folder = _paths.stateDir;
-        if (_o.servicesConfig != null)
-        {
-            Tempered.Services.OrvikConfig.overridePath = _o.servicesConfig;
-            Log.Info($"services: {_o.servicesConfig}");
-        }
+        _gameOptions.journalFolder = _paths.stateDir;
+        _gameOptions.servicesFile = _o.servicesConfig;
+        // The bench's scripted player presses the testers' keys; a player only has them when asking for them
+        // (or in a development build).
+        _gameOptions.debugKeys = _o.debugKeys || _o.bench ? true : null;
+        // Now, not at the install: the content warm-up reads the cache folder while the window opens.
+        Tempered.GameSetup.Apply(_gameOptions);
+        Log.Info($"cache: {_gameOptions.cacheFolder}");
+        if (!_o.bare) Log.Info(StartupJitProfile.note);
+        if (_o.servicesConfig != null) Log.Info($"services: {_o.servicesConfig}");
         _settings = DesktopSettings.Load(_paths.settingsFile, out var warning);
         if (warning != null) Log.Warn(warning);
 
@@ -185,7 +189,7 @@ public sealed class DesktopHost
             return 0;
         }
 
-        Tempered.Services.SystemBrowser.opener = new XdgOpenBrowser();
+        _gameOptions.browser = new XdgOpenBrowser();
         _fonts = FontSet.Load(fonts);
         _drawer = new TextDrawer(_fonts);
         var drawer = _drawer;
@@ -229,9 +233,7 @@ public sealed class DesktopHost
             DemoScene.Install(_world);
             return;
         }
-        // The bench's scripted player presses the testers' keys; a player only has them when asking for them.
-        Tempered.Game.DebugKeys.requested = _o.debugKeys || _o.bench;
-        Tempered.GameSetup.Boot(_world);
+        Tempered.GameSetup.Boot(_world, _gameOptions);
         if (SceneManager.sceneCountInBuildSettings == 0)
         {
             Log.Info("the game has no scenes yet; showing the engine's demo scene");

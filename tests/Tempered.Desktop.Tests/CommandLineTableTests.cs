@@ -43,6 +43,8 @@ public class CommandLineTableTests
         { "--scene Level_1", "scene=Level 1" },
         { "--scene 4", "scene=4" },
         { "--demo", "demo=True" },
+        { "--debug-keys", "debugKeys=True" },
+        { "--debug-keys=on", "refused: --debug-keys takes no value (see --help)" },
         { "--bench", "bench=True" },
         { "--bench --bench-baseline --bench-rounds 7", "bench=True; benchBaseline=True; benchRounds=7" },
         { "--bench --bench-scene SWORD_FIGHT", "bench=True; benchScene=sword fight" },

@@ -14,16 +14,18 @@ public sealed class HeadlessGame : IDisposable
     private HeadlessGame(HeadlessRunner runner) { _runner = runner; }
 
     /// <summary>
-    /// Boots the game at <paramref name="startScene"/> (the training scene by default). The testers' keys are off,
-    /// as in the installed game, unless <paramref name="debugKeys"/> (or <see cref="DebugKeysEnabled"/> later).
+    /// Boots the game at <paramref name="startScene"/> (the training scene by default) with <paramref name="options"/>
+    /// (the installed game's when null: no files on disk, the shipped services configuration). The testers' keys
+    /// are off, as in the installed game, unless <paramref name="debugKeys"/> or the options say otherwise (or
+    /// <see cref="DebugKeysEnabled"/> later).
     /// </summary>
-    public static HeadlessGame Start(IProgressStore store = null, int seed = 1, int startScene = 0, bool debugKeys = false)
+    public static HeadlessGame Start(IProgressStore store = null, int seed = 1, int startScene = 0, bool debugKeys = false, GameOptions options = null)
     {
-        Tempered.Game.DebugKeys.followBuild = false;
-        Tempered.Game.DebugKeys.requested = debugKeys;
+        options ??= new GameOptions();
+        options.debugKeys ??= debugKeys;
         // The scenes come from the game's own setup, as on the desktop.
         var runner = new HeadlessRunner(null, store, seed, startScene, load: false);
-        GameSetup.Install(runner.world);
+        GameSetup.Install(runner.world, options);
         runner.world.LoadSceneNow(startScene);
         return new HeadlessGame(runner);
     }
@@ -97,7 +99,7 @@ public sealed class HeadlessGame : IDisposable
     public void Dispose()
     {
         _runner.Dispose();
-        Tempered.Game.DebugKeys.requested = false;
-        Tempered.Game.DebugKeys.followBuild = true;
+        // What this game was given ends with it: the process is left with the installed game's settings.
+        GameSetup.Apply(new GameOptions());
     }
 }

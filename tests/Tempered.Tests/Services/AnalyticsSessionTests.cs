@@ -213,7 +213,7 @@ public class AnalyticsSessionTests : ServiceTest
     public void A_failing_server_never_holds_up_a_frame_is_logged_once_and_its_session_is_dropped(Failure failure)
     {
         ExpectLoggedError("[Zendal - Request] [POST] ");
-        RequestManager.timeout = TimeSpan.FromSeconds(1);
+        options.requestTimeout = TimeSpan.FromSeconds(1);
         string url;
         if (failure == Failure.Refused) url = $"http://127.0.0.1:{LoopbackServer.ClosedPort()}/v";
         else

@@ -7,8 +7,9 @@ namespace Tempered.Tests.Services;
 
 /// <summary>
 /// Boots the real game headless with a services configuration of the test's own (written to a file, read
-/// the way the game reads the shipped one), a clock the test sets, and a memory store. Puts every
-/// process-wide service setting back afterwards.
+/// the way the game reads the shipped one), a clock the test sets, and a memory store, all handed to the
+/// game in its <see cref="GameOptions"/>; a test changes <see cref="options"/> before it boots. The next
+/// install sets every process-wide setting again, so nothing is put back by hand.
 /// </summary>
 public abstract class ServiceTest : IDisposable
 {
@@ -18,10 +19,12 @@ public abstract class ServiceTest : IDisposable
 
     private readonly string _configFile = Path.Combine(Path.GetTempPath(), $"tempered-services-{Guid.NewGuid():N}.json");
     private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
-    private readonly bool _devBuild = OrvikManager.isDevelopmentBuild;
-    private readonly TimeSpan _timeout = RequestManager.timeout;
-    private readonly Func<float> _draw = ABTestingManager.draw;
-    private readonly Func<string> _advertisingId = RequestManager.advertisingIdQuery;
+
+    /// <summary>
+    /// What the game is booted with. The service tests read the diagnostic lines a development build keeps,
+    /// whichever configuration the suite was built in; the tests of a release build's behaviour say so here.
+    /// </summary>
+    protected readonly GameOptions options;
 
     protected static OrvikManager Hub => OrvikManager.instance;
 
@@ -36,10 +39,7 @@ public abstract class ServiceTest : IDisposable
 
     protected ServiceTest()
     {
-        // The service tests read the diagnostic lines a development build keeps, whichever configuration the
-        // suite was built in; the tests of a release build's behaviour switch this off themselves.
-        OrvikManager.isDevelopmentBuild = true;
-        BaseManager.clock = clock;
+        options = new GameOptions { clock = clock, developmentBuild = true, servicesFile = _configFile };
         AnalyticsSdk.journal.Clear();
         RelayMmpManager.journal.Clear();
         TallyMmpManager.journal.Clear();
@@ -49,9 +49,8 @@ public abstract class ServiceTest : IDisposable
     protected void Boot(string configJson = "{}", int seed = 7, float frameTime = 1f / 60f)
     {
         File.WriteAllText(_configFile, configJson);
-        OrvikConfig.overridePath = _configFile;
         game?.Dispose();
-        game = HeadlessGame.Start(store, seed: seed);
+        game = HeadlessGame.Start(store, seed: seed, options: options);
         game.PressGuards = false;
         game.World.clock.maximumDeltaTime = Math.Max(game.World.clock.maximumDeltaTime, frameTime);
         game.FrameTime = frameTime;
@@ -62,7 +61,7 @@ public abstract class ServiceTest : IDisposable
     protected void Relaunch(int seed = 7)
     {
         game.Dispose();
-        game = HeadlessGame.Start(store, seed: seed);
+        game = HeadlessGame.Start(store, seed: seed, options: options);
         game.PressGuards = false;
         game.Step(2);
     }
@@ -100,13 +99,7 @@ public abstract class ServiceTest : IDisposable
     {
         game?.Dispose();
         BaseManager.ResetStatics();
-        OrvikConfig.overridePath = null;
-        BaseManager.clock = TimeProvider.System;
         CultureInfo.CurrentCulture = _culture;
-        OrvikManager.isDevelopmentBuild = _devBuild;
-        RequestManager.timeout = _timeout;
-        ABTestingManager.draw = _draw;
-        RequestManager.advertisingIdQuery = _advertisingId;
         try { File.Delete(_configFile); } catch (IOException) { }
     }
 }
