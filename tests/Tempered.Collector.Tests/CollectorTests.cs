@@ -7,7 +7,7 @@ namespace Tempered.Collector.Tests;
 public class CollectorTests
 {
     /// <summary>A session document as the game posts it (one won level, one rewarded advertisement).</summary>
-    private static JsonObject Document(string key = null) => JsonNode.Parse($$"""
+    internal static JsonObject Document(string key = null) => JsonNode.Parse($$"""
         {
           "device_key": "5ca2fc1c2e8752d4c8cc90afff1ba26b", "device_platform": 2, "device_advertising_id": "",
           "device_model": "vm", "device_os_version": "Debian GNU/Linux 12", "device_memory_size": 24102,
@@ -28,10 +28,11 @@ public class CollectorTests
         }
         """).AsObject();
 
-    [Fact]
-    public async Task A_valid_session_is_stored_and_listed_back_as_it_came()
+    [Theory]
+    [MemberData(nameof(RunningCollector.Both), MemberType = typeof(RunningCollector))]
+    public async Task A_valid_session_is_stored_and_listed_back_as_it_came(Backend backend)
     {
-        await using var c = await RunningCollector.Start();
+        await using var c = await RunningCollector.Start(backend);
         var doc = Document();
         var response = await c.Post(doc.ToJsonString());
         Assert.Equal(HttpStatusCode.Created, response.StatusCode);
@@ -45,10 +46,11 @@ public class CollectorTests
         Assert.Equal(4130, stored.GetProperty("session").GetProperty("playtime").GetInt32());
     }
 
-    [Fact]
-    public async Task The_list_is_newest_first_and_honours_its_limit()
+    [Theory]
+    [MemberData(nameof(RunningCollector.Both), MemberType = typeof(RunningCollector))]
+    public async Task The_list_is_newest_first_and_honours_its_limit(Backend backend)
     {
-        await using var c = await RunningCollector.Start();
+        await using var c = await RunningCollector.Start(backend);
         var keys = new List<string>();
         for (int i = 0; i < 3; i++)
         {
@@ -61,10 +63,11 @@ public class CollectorTests
         Assert.Single(await c.Latest(limit: -5));
     }
 
-    [Fact]
-    public async Task A_session_sent_twice_is_kept_once()
+    [Theory]
+    [MemberData(nameof(RunningCollector.Both), MemberType = typeof(RunningCollector))]
+    public async Task A_session_sent_twice_is_kept_once(Backend backend)
     {
-        await using var c = await RunningCollector.Start();
+        await using var c = await RunningCollector.Start(backend);
         string json = Document().ToJsonString();
         Assert.Equal(HttpStatusCode.Created, (await c.Post(json)).StatusCode);
         var again = await c.Post(json);
@@ -102,7 +105,7 @@ public class CollectorTests
     }
 
     /// <summary>"a.b=value" sets a JSON value at the path; "a.b" alone removes the key; numbers index lists.</summary>
-    private static JsonObject Apply(JsonObject doc, string change)
+    internal static JsonObject Apply(JsonObject doc, string change)
     {
         int eq = change.IndexOf('=');
         string path = eq < 0 ? change : change[..eq];
@@ -147,10 +150,11 @@ public class CollectorTests
         Assert.Empty(await c.Latest());
     }
 
-    [Fact]
-    public async Task With_game_keys_set_only_those_games_are_stored()
+    [Theory]
+    [MemberData(nameof(RunningCollector.Both), MemberType = typeof(RunningCollector))]
+    public async Task With_game_keys_set_only_those_games_are_stored(Backend backend)
     {
-        await using var c = await RunningCollector.Start("--game-keys", "tempered-desktop, other");
+        await using var c = await RunningCollector.Start(backend, "--game-keys", "tempered-desktop, other");
         Assert.Equal(HttpStatusCode.Created, (await c.Post(Document().ToJsonString())).StatusCode);
         var stranger = Document();
         stranger["game_key"] = "someone-else";

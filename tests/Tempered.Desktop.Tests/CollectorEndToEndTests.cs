@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Tempered.Collector;
 using Tempered.Collector.Tests;
 
 namespace Tempered.Desktop.Tests;
@@ -9,12 +10,14 @@ public sealed class CollectorEndToEndTests : IDisposable
     private readonly GameProcess _game = new();
     public void Dispose() => _game.Dispose();
 
-    [SkippableFact]
-    public async Task Each_run_of_the_game_posts_its_session_when_it_quits_and_the_collector_keeps_it()
+    [SkippableTheory]
+    [MemberData(nameof(RunningCollector.Both), MemberType = typeof(RunningCollector))]
+    public async Task Each_run_of_the_game_posts_its_session_when_it_quits_and_the_collector_keeps_it(Backend backend)
     {
         var launcher = GameProcess.DisplayLauncher(out var reason);
         Skip.If(launcher == null, reason);
-        await using var collector = await RunningCollector.Start();
+        // The game's quit upload comes from one address twice in a few seconds, well inside the default rate limit.
+        await using var collector = await RunningCollector.Start(backend, "--rate-limit", CollectorApp.DefaultRateLimit.ToString());
 
         string gameKey = "e2e-" + Guid.NewGuid().ToString("N");
         string config = Path.Combine(_game.root, "services.json");

@@ -24,14 +24,17 @@ public static class SessionValidator
 
     public const int MaxTextLength = 512;
 
-    public static List<string> Validate(JsonElement root)
+    public static ErrorList Validate(JsonElement root)
     {
-        var errors = new List<string>();
+        var errors = new ErrorList();
         if (root.ValueKind != JsonValueKind.Object)
         {
             errors.Add("the document is not a JSON object");
             return errors;
         }
+        // The field checks below read text and numbers, which throw on what this finds: nothing else is looked at then.
+        DocumentText.Check(root, errors);
+        if (errors.count > 0) return errors;
         foreach (var k in RequiredAppTexts) Text(root, k, "", errors, required: true);
         foreach (var k in OptionalAppTexts) Text(root, k, "", errors, required: false);
         foreach (var k in AppCounts) Count(root, k, "", errors, required: false);
@@ -102,7 +105,7 @@ public static class SessionValidator
         return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out n);
     }
 
-    private static void Text(JsonElement o, string name, string at, List<string> errors, bool required)
+    private static void Text(JsonElement o, string name, string at, ErrorList errors, bool required)
     {
         if (!o.TryGetProperty(name, out var v) || v.ValueKind == JsonValueKind.Null)
         {
@@ -114,7 +117,7 @@ public static class SessionValidator
         else if (v.GetString().Length > MaxTextLength) errors.Add($"{at}{name} is longer than {MaxTextLength} characters");
     }
 
-    private static void Count(JsonElement o, string name, string at, List<string> errors, bool required)
+    private static void Count(JsonElement o, string name, string at, ErrorList errors, bool required)
     {
         if (!o.TryGetProperty(name, out var v))
         {
@@ -124,7 +127,7 @@ public static class SessionValidator
         if (!(IsInt(v, out int n) && n >= 0)) errors.Add($"{at}{name} must be a whole number of at least 0");
     }
 
-    private static void Flag(JsonElement o, string name, string at, List<string> errors)
+    private static void Flag(JsonElement o, string name, string at, ErrorList errors)
     {
         if (o.TryGetProperty(name, out var v) && v.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
             errors.Add($"{at}{name} must be true or false");
