@@ -7,9 +7,10 @@ namespace Tempered.Benchmarks;
 
 /// <summary>
 /// Ten minutes of the busiest play without a window, as the window's bench plays it: a slicing run at 4x
-/// the spawn rate, a whole fruit race, a whole sword fight. The scene is entered before each iteration (a
-/// load ends with a collection, as in the desktop game), so the collections counted are those of play
-/// alone; the goal is none at all.
+/// the spawn rate, the fruit race, the sword fight (kept under way, as the bench keeps it). A race ends on
+/// its own after about forty seconds; it is entered again as often as it takes to fill the ten minutes.
+/// A load ends with a collection, as in the desktop game; those are the loads', so the collections
+/// counted and printed are those of the frames of play alone. The goal is none at all.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 3, invocationCount: 1)]
@@ -38,6 +39,12 @@ public class PlayGarbageBenchmarks
     [IterationSetup]
     public void Enter()
     {
+        EnterScene();
+        GC.Collect();
+    }
+
+    private void EnterScene()
+    {
         var w = _game.World;
         w.collectAfterLoads = true;
         w.input.ReleaseAll();
@@ -46,26 +53,39 @@ public class PlayGarbageBenchmarks
         _entered = SceneManager.GetActiveScene();
         _frame = 0;
         // The first seconds set the scene's pools and buffers up, as the first seconds of a run do.
-        Play(120);
-        GC.Collect();
-        // The load that ends a race or a fight is the next scene's; its collection is not play's.
+        for (int i = 0; i < 120; i++) Frame(w);
+        // The load that ends a race is the next scene's; its collection is not play's.
         w.collectAfterLoads = false;
     }
 
-    /// <summary>Plays the scene for ten minutes, or until the scene itself moves on (a race or a fight ends).</summary>
+    /// <summary>Plays the scene for ten minutes of frames, entering it again whenever it moved on; prints the collections of play.</summary>
     [Benchmark]
-    public int TenMinutesOfPlay() => Play(TenMinutes);
-
-    private int Play(int frames)
+    public int TenMinutesOfPlay()
     {
         var w = _game.World;
-        int played = 0;
-        for (; played < frames && SceneManager.GetActiveScene() == _entered; played++)
+        int played = 0, entries = 1;
+        var during = new int[3];
+        while (played < TenMinutes)
         {
-            _scenario.eachFrame?.Invoke(w);
-            _scenario.script(w.input, ++_frame);
-            w.Frame(1f / 60f);
+            if (SceneManager.GetActiveScene() != _entered)
+            {
+                EnterScene();
+                entries++;
+            }
+            int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
+            for (; played < TenMinutes && SceneManager.GetActiveScene() == _entered; played++) Frame(w);
+            during[0] += GC.CollectionCount(0) - g0;
+            during[1] += GC.CollectionCount(1) - g1;
+            during[2] += GC.CollectionCount(2) - g2;
         }
+        Console.WriteLine($"// '{Scene}': {played} frames of play in {entries} entr{(entries == 1 ? "y" : "ies")}; collections during play: gen0 {during[0]}, gen1 {during[1]}, gen2 {during[2]}");
         return played;
+    }
+
+    private void Frame(World w)
+    {
+        _scenario.eachFrame?.Invoke(w);
+        _scenario.script(w.input, ++_frame);
+        w.Frame(1f / 60f);
     }
 }

@@ -92,11 +92,13 @@ public static class CommandLine
                               they are on by themselves only in a Debug build
           --bench             run scripted frames in every scene and print frame times,
                               fragments, allocations and collections (--frames N a scene)
-          --bench-baseline    with --bench: also draw the bare window (clear only, and 30 lit
-                              cubes) in the same run and print the game's ratios to it
+          --bench-baseline    with --bench: before each round also run the bare window (a plain
+                              raylib program: clear only, and 30 lit cubes) and print the
+                              game's ratios to it
           --bench-rounds N    with --bench: run every pass N times; ratios are medians
           --bench-scene NAME  with --bench: play only that scene ("training", "fruit slicing",
-                              "fruit slicing, 4x spawn rate", "fruit race", "sword fight")
+                              "fruit slicing, 4x spawn rate", "fruit slicing, 16x spawn rate",
+                              "fruit race", "sword fight")
           --bare              open the window and only clear it (start-up and memory yardstick)
           --services FILE     read the publisher services' configuration (keys, analytics
                               server) from FILE instead of the shipped Content/services.json

@@ -46,6 +46,7 @@ public sealed class DesktopHost
     private long _renderTicks, _renderBytes;
     private FragmentCounter _fragments;
     private bool _firstFrameLogged;
+    private bool _covered;
     private string _capturePath;
 
     private DesktopHost(DesktopOptions o, DesktopPaths paths, string display, QuitSignals signals)
@@ -75,9 +76,9 @@ public sealed class DesktopHost
         // The attribution and analytics journals sit beside the log.
         _gameOptions.journalFolder = _paths.stateDir;
         _gameOptions.servicesFile = _o.servicesConfig;
-        // The bench's scripted player presses the testers' keys; a player only has them when asking for them
-        // (or in a development build).
-        _gameOptions.debugKeys = _o.debugKeys || _o.bench ? true : null;
+        // A player only has the testers' keys when asking for them (or in a development build); the bench's
+        // scripted player switches them on itself where it presses them (BenchScenes.DebugKeysOn).
+        _gameOptions.debugKeys = _o.debugKeys ? true : null;
         // Now, not at the install: the content warm-up reads the cache folder while the window opens.
         Tempered.GameSetup.Apply(_gameOptions);
         Log.Info($"cache: {_gameOptions.cacheFolder}");
@@ -295,10 +296,11 @@ public sealed class DesktopHost
     {
         _fragments = new FragmentCounter();
         if (!_fragments.available) Log.Info("bench: this driver cannot count fragments");
-        using var bare = _o.benchBaseline ? new BareWindow() : null;
         var size = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        var bench = new Bench(_world, BenchFrame, () => (_scene.drawCalls, _scene.triangles), bare, _fragments,
-            _o.frames ?? DesktopOptions.DefaultBenchFrames, WarmupFrames, _o.benchRounds, size, _o.screenshot);
+        int frames = _o.frames ?? DesktopOptions.DefaultBenchFrames;
+        Func<(BenchPass, BenchPass, string)> bare = _o.benchBaseline ? () => BareWindowChild.Run(frames, WarmupFrames, size) : null;
+        var bench = new Bench(_world, BenchFrame, () => (_covered ? 0 : _scene.drawCalls, _covered ? 0 : _scene.triangles, _covered), bare,
+            frames, WarmupFrames, _o.benchRounds, size, _o.screenshot);
         var scenes = _o.demo || SceneManager.sceneCountInBuildSettings == 0 ? Tempered.Testing.BenchScenes.CurrentScene() : Tempered.Testing.BenchScenes.GameScenarios();
         if (_o.benchScene != null) scenes = scenes.Where(s => s.name == _o.benchScene).ToArray();
         bench.Run(scenes);
@@ -328,7 +330,7 @@ public sealed class DesktopHost
         for (int frame = 1; frame <= frames; frame++)
         {
             if (Raylib.WindowShouldClose() || _signals.received != null) break;
-            BareWindow.DrawClear();
+            Tempered.Bare.BareWindow.DrawClear();
             LogFirstFrame();
             drawn = frame;
         }
@@ -378,9 +380,14 @@ public sealed class DesktopHost
         // A picture shows the game as it looks once everything is in, however early it is taken.
         if (_captureThisFrame) _drawer.WaitForOutlines();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        // Every pixel once where it can be: under a full-screen opaque cover nothing of the world is drawn,
+        // and where the first camera clears the whole window its clear is the frame's only one.
+        bool covered = _covered = _ui.Prepare(_world);
+        bool fillsWindow = view.x == 0 && view.y == 0 && view.width == view.windowWidth && view.height == view.windowHeight;
+        if (!(covered ? fillsWindow : _scene.ClearsWholeWindow(_world, view)))
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         _fragments?.Begin();
-        _scene.Draw(_world, view);
+        if (!covered) _scene.Draw(_world, view);
         _ui.Draw(_world, view);
         if (_store.saveProblem != null) _banner.Draw(view);
         if (_fragments != null)

@@ -27,6 +27,18 @@ public sealed class FrameStats
     /// <summary>The nearest-rank percentile (0 &lt; p ≤ 100) of the frame times; NaN without samples.</summary>
     public double TimePercentile(double p) => Percentile(_ms.AsSpan(0, _count), p);
 
+    /// <summary>The mean frame time; NaN without samples.</summary>
+    public double meanTime
+    {
+        get
+        {
+            if (_count == 0) return double.NaN;
+            double sum = 0;
+            for (int i = 0; i < _count; i++) sum += _ms[i];
+            return sum / _count;
+        }
+    }
+
     public double meanBytes
     {
         get

@@ -122,7 +122,7 @@ public class CommandLineTests
     [InlineData("--bench-baseline, --bench-rounds and --bench-scene go with --bench", "--bench-baseline")]
     [InlineData("--bench-baseline, --bench-rounds and --bench-scene go with --bench", "--bench-rounds", "3")]
     [InlineData("--bench-baseline, --bench-rounds and --bench-scene go with --bench", "--bench-scene", "training")]
-    [InlineData("--bench-scene needs one of 'training', 'fruit slicing', 'fruit slicing, 4x spawn rate', 'fruit race', 'sword fight', not 'forge'", "--bench", "--bench-scene", "forge")]
+    [InlineData("--bench-scene needs one of 'training', 'fruit slicing', 'fruit slicing, 4x spawn rate', 'fruit slicing, 16x spawn rate', 'fruit race', 'sword fight', not 'forge'", "--bench", "--bench-scene", "forge")]
     [InlineData("--bench-scene needs one of", "--bench", "--bench-scene")]
     [InlineData("--pacing takes no value", "--pacing=yes")]
     [InlineData("--debug-keys takes no value", "--debug-keys=on")]

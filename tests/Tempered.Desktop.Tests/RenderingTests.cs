@@ -34,18 +34,70 @@ public sealed unsafe class GpuMeshCacheTests : IDisposable
         var mesh = TwoQuads();
         var e = _cache.Get(mesh);
         Assert.Equal(2, e.parts.Length);
-        var right = e.parts[1];
-        Assert.Equal(new[] { 3, 2, 4, 5 }, right.source);
-        Assert.Equal(4, right.mesh.VertexCount);
-        Assert.Equal(2, right.mesh.TriangleCount);
+        Assert.Equal(new[] { 3, 2, 4, 5 }, e.parts[1].source);
+        var right = _cache.Variant(e, 1, faceted: false);
+        Assert.Equal(4, right.VertexCount);
+        Assert.Equal(2, right.TriangleCount);
         var indices = new ushort[6];
-        for (int i = 0; i < 6; i++) indices[i] = right.mesh.Indices[i];
+        for (int i = 0; i < 6; i++) indices[i] = right.Indices[i];
         Assert.Equal(new ushort[] { 0, 1, 2, 0, 2, 3 }, indices);
         // The part's second vertex is engine vertex 2, position and colour alike.
-        Assert.Equal(1f, right.mesh.Vertices[1 * 3 + 0]);
-        Assert.Equal(1f, right.mesh.Vertices[1 * 3 + 1]);
-        Assert.Equal(255, right.mesh.Colors[1 * 4 + 2]); // blue
-        Assert.Equal(0, right.mesh.Colors[1 * 4 + 0]);
+        Assert.Equal(1f, right.Vertices[1 * 3 + 0]);
+        Assert.Equal(1f, right.Vertices[1 * 3 + 1]);
+        Assert.Equal(255, right.Colors[1 * 4 + 2]); // blue
+        Assert.Equal(0, right.Colors[1 * 4 + 0]);
+    }
+
+    [Fact]
+    public void A_faceted_copy_gives_every_corner_its_own_vertex_and_the_face_normal_outwards()
+    {
+        // A tent: two faces meeting at a ridge, with smooth normals averaged across it.
+        var v = new[] { new Vector3(-1, 0, 0), new Vector3(0, 1, 0), new Vector3(0, 1, 2), new Vector3(-1, 0, 2), new Vector3(1, 0, 0), new Vector3(1, 0, 2) };
+        var up = Vector3.UnitY;
+        var mesh = new Mesh
+        {
+            vertices = v,
+            normals = new[] { Vector3.Normalize(new Vector3(-1, 1, 0)), up, up, Vector3.Normalize(new Vector3(-1, 1, 0)), Vector3.Normalize(new Vector3(1, 1, 0)), Vector3.Normalize(new Vector3(1, 1, 0)) },
+            colors = new[] { Color.red, Color.green, Color.blue, Color.white, Color.black, Color.gray },
+            // The left face wound one way, the right the other: outward is judged by the normals, not the winding.
+            submeshes = new List<int[]> { new[] { 0, 1, 2, 0, 2, 3, 1, 4, 5, 1, 5, 2 } },
+        };
+        var e = _cache.Get(mesh);
+        var f = _cache.Variant(e, 0, faceted: true);
+        Assert.Equal(12, f.VertexCount);
+        Assert.Equal(4, f.TriangleCount);
+        for (int i = 0; i < 12; i++) Assert.Equal(i, f.Indices[i]);
+        var left = Vector3.Normalize(new Vector3(-1, 1, 0)); var right = Vector3.Normalize(new Vector3(1, 1, 0));
+        for (int i = 0; i < 12; i++)
+        {
+            var n = new Vector3(f.Normals[i * 3], f.Normals[i * 3 + 1], f.Normals[i * 3 + 2]);
+            var want = i < 6 ? left : right;
+            Assert.True(Vector3.Distance(n, want) < 1e-5f, $"corner {i}: normal {n}, the face's is {want}");
+        }
+        // Corner 7 is engine vertex 4: its position and colour.
+        Assert.Equal(1f, f.Vertices[7 * 3]);
+        Assert.Equal(0, f.Colors[7 * 4 + 1]); // black
+        Assert.Equal(0, e.parts[0].hasShared ? 1 : 0); // the shared copy is not made until something smooth draws it
+    }
+
+    [Fact]
+    public void Moving_vertices_refills_the_faceted_copy_with_the_new_face_normals()
+    {
+        var mesh = TwoQuads();
+        var e = _cache.Get(mesh);
+        var before = _cache.Variant(e, 0, faceted: true);
+        // Lift the left quad's top edge towards the viewer: its first triangle turns.
+        mesh.vertices[1] = new Vector3(0, 1, -1);
+        mesh.MarkDirty();
+        e = _cache.Get(mesh);
+        var after = _cache.Variant(e, 0, faceted: true);
+        Assert.True(before.Vertices == after.Vertices, "the same buffers are refilled");
+        Assert.Equal(1, _cache.updates);
+        var n = new Vector3(after.Normals[0], after.Normals[1], after.Normals[2]);
+        var want = GpuMeshCache.FaceNormal(mesh.vertices[0], mesh.vertices[1], mesh.vertices[2]);
+        if (Vector3.Dot(want, -Vector3.UnitZ) < 0) want = -want;
+        Assert.True(Vector3.Distance(n, want) < 1e-5f, $"normal {n}, the moved face's is {want}");
+        Assert.True(n.Y < -0.1f, "the face now leans down towards the viewer");
     }
 
     [Fact]
@@ -64,14 +116,15 @@ public sealed unsafe class GpuMeshCacheTests : IDisposable
     public void Moved_vertices_update_the_buffers_in_place()
     {
         var mesh = TwoQuads();
-        var first = _cache.Get(mesh).parts[0].mesh;
+        var first = _cache.Variant(_cache.Get(mesh), 0, faceted: false);
         mesh.vertices[1] = new Vector3(0, 5, 0);
         mesh.MarkDirty();
         var e = _cache.Get(mesh);
         Assert.Equal(1, _cache.uploads);
         Assert.Equal(1, _cache.updates);
-        Assert.True(first.Vertices == e.parts[0].mesh.Vertices, "the same buffers are refilled");
-        Assert.Equal(5f, e.parts[0].mesh.Vertices[1 * 3 + 1]);
+        var now = _cache.Variant(e, 0, faceted: false);
+        Assert.True(first.Vertices == now.Vertices, "the same buffers are refilled");
+        Assert.Equal(5f, now.Vertices[1 * 3 + 1]);
     }
 
     [Fact]
@@ -83,8 +136,8 @@ public sealed unsafe class GpuMeshCacheTests : IDisposable
         mesh.MarkDirty();
         var e = _cache.Get(mesh);
         Assert.Equal(2, _cache.uploads);
-        Assert.Equal(3, e.parts[1].mesh.VertexCount);
-        Assert.Equal(1, e.parts[1].mesh.TriangleCount);
+        Assert.Equal(3, _cache.Variant(e, 1, faceted: false).VertexCount);
+        Assert.Equal(1, _cache.Variant(e, 1, faceted: false).TriangleCount);
     }
 
     [Fact]

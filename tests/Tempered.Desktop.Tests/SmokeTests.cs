@@ -137,14 +137,14 @@ public sealed class SmokeTests : IDisposable
     }
 
     [SkippableFact]
-    public void The_bench_with_a_baseline_draws_the_bare_window_in_the_same_run_and_prints_the_ratios()
+    public void The_bench_with_a_baseline_runs_the_plain_bare_window_each_round_and_prints_the_ratios()
     {
         var launcher = Launcher();
         var r = _game.Run(launcher, "--data-dir", _game.dataDir, "--bench", "--bench-baseline", "--bench-rounds", "2", "--frames", "60", "--demo");
         Assert.True(r.exitCode == 0, $"exit {r.exitCode}\n{r.stdout}\n{r.stderr}");
         Assert.Equal(2, Regex.Matches(r.stdout, "bench: scene 'bare window, clear only'").Count);
         Assert.Equal(2, Regex.Matches(r.stdout, "bench: scene 'bare window, 30 lit cubes', 60 frames measured.*30 draw calls").Count);
-        var ratio = Regex.Match(r.stdout, @"bench: ratio 'demo': frame p50 [\d.]+ ms = ([\d.]+)x the 30 lit cubes, ([\d.]+)x the clear window; p99 [\d.]+x the cubes; fragments (.*)");
+        var ratio = Regex.Match(r.stdout, @"bench: ratio 'demo': frame p50 [\d.]+ ms = ([\d.]+)x the 30 lit cubes \([\d.]+ to [\d.]+\), ([\d.]+)x the clear window; p99 [\d.]+x the cubes \([\d.]+ to [\d.]+\); fragments (.*)");
         Assert.True(ratio.Success, r.stdout);
         double cubes = double.Parse(ratio.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
         double clear = double.Parse(ratio.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);

@@ -15,6 +15,21 @@ public sealed class BenchPass
     public long cuts;
     public int drawCalls, triangles;
     public bool skipped;
+    private readonly Dictionary<string, int> _notOwn = new();
+
+    /// <summary>Measured frames that showed something other than the scene under way.</summary>
+    public int framesNotOwn { get; private set; }
+
+    /// <summary>Notes what a measured frame showed instead of its scene; null when it showed the scene.</summary>
+    public void Shown(string instead)
+    {
+        if (instead == null) return;
+        framesNotOwn++;
+        _notOwn[instead] = _notOwn.GetValueOrDefault(instead) + 1;
+    }
+
+    /// <summary>"the sponsored card: 120, another scene: 3".</summary>
+    public string DescribeNotOwn() => string.Join(", ", _notOwn.Select(kv => $"{kv.Key}: {kv.Value}"));
 
     public BenchPass(string name, int frames)
     {
@@ -22,6 +37,8 @@ public sealed class BenchPass
         frame = new FrameStats(frames);
         logic = new FrameStats(frames);
         draw = new FrameStats(frames);
+        cutLogic = new FrameStats(frames);
+        plainLogic = new FrameStats(frames);
     }
 
     public void Start()
@@ -34,8 +51,16 @@ public sealed class BenchPass
         for (int g = 0; g < 3; g++) _gcAtEnd[g] = GC.CollectionCount(g);
     }
 
+    /// <summary>Logic time of the frames with a cut and of those without, for what one cut costs.</summary>
+    public readonly FrameStats cutLogic, plainLogic;
+    private double _lastLogicMs;
+
+    /// <summary>Files the last frame's logic time under the frames with or without a cut.</summary>
+    public void LastFrameCut(bool cut) => (cut ? cutLogic : plainLogic).Add(_lastLogicMs, 0);
+
     public void Add(long totalTicks, long drawTicks, long allocatedBytes, long drawAllocatedBytes, long fragments)
     {
+        _lastLogicMs = Ms(totalTicks - drawTicks);
         frame.Add(Ms(totalTicks), allocatedBytes);
         draw.Add(Ms(drawTicks), drawAllocatedBytes);
         logic.Add(Ms(totalTicks - drawTicks), allocatedBytes - drawAllocatedBytes);

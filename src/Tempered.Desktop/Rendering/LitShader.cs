@@ -4,16 +4,20 @@ using Raylib_cs;
 namespace Tempered.Desktop.Rendering;
 
 /// <summary>
-/// The one lighting shader: a warm key light (the first directional light), up to four point lights,
-/// a sky/ground tinted ambient, flat shading from screen-space derivatives (the low-poly look, whatever
-/// the mesh's normals) or smooth shading from the normals; unlit materials draw with a program of their own. Colour = vertex colour ×
-/// tint + emission. When the driver refuses it, <see cref="valid"/> is false and the renderer falls back
+/// The one lighting shader, lit per vertex: a warm key light (the first directional light), up to four
+/// point lights, a sky/ground tinted ambient and a rim; flat shading from per-face normals (the low-poly
+/// look, whatever the mesh's normals) or smooth shading from the normals; unlit materials draw with a
+/// program of their own. Colour = vertex colour × tint × light + emission. When the driver refuses it, <see cref="valid"/> is false and the renderer falls back
 /// to raylib's default shader (vertex colour × tint, no light).
 /// </summary>
 public sealed unsafe class LitShader : IDisposable
 {
     public const int MaxPointLights = 4;
 
+    // The light is worked out once a vertex, not once a pixel: a software rasteriser spends nearly all of
+    // a frame in the fragment shader, and on this low-poly world the picture hardly differs. Facets stay
+    // because flat materials draw a copy of the mesh whose corners carry their face's normal (see
+    // GpuMeshCache.Variant); point lights and the rim shade across a face from its corners.
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -22,23 +26,6 @@ public sealed unsafe class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        void main()
-        {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string FragmentSource = """
-        #version 330
-        in vec3 fragPosition;
-        in vec3 fragNormal;
-        in vec4 fragColor;
         uniform vec4 u_tint;
         uniform vec3 u_emission;
         uniform int u_flat;
@@ -52,26 +39,24 @@ public sealed unsafe class LitShader : IDisposable
         uniform int u_pointCount;
         uniform vec4 u_pointPosition[4]; // xyz, w = range
         uniform vec3 u_pointColor[4];
-        out vec4 finalColor;
+        out vec4 fragColor;
         void main()
         {
-            vec4 base = fragColor * u_tint;
-            if (u_unlit == 1) { finalColor = vec4(base.rgb + u_emission, base.a); return; }
-            vec3 toEye = u_orthographic == 1 ? -u_viewForward : normalize(u_viewPosition - fragPosition);
-            vec3 n;
-            if (u_flat == 1) {
-                n = normalize(cross(dFdx(fragPosition), dFdy(fragPosition)));
-                if (dot(n, toEye) < 0.0) n = -n;
-            } else {
-                n = normalize(fragNormal);
-            }
+            vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec4 base = vertexColor * u_tint;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            if (u_unlit == 1) { fragColor = vec4(base.rgb + u_emission, base.a); return; }
+            vec3 toEye = u_orthographic == 1 ? -u_viewForward : normalize(u_viewPosition - position);
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            // A flat face is lit from the side it is seen from, as a two-sided facet.
+            if (u_flat == 1 && dot(n, toEye) < 0.0) n = -n;
             vec3 l = -normalize(u_keyDirection);
             // A slightly wrapped key light keeps the dark side readable without a second light.
             float key = clamp((dot(n, l) + 0.15) / 1.15, 0.0, 1.0);
             float sky = 0.5 + 0.5 * n.y;
             vec3 light = u_ambient * mix(0.7, 1.15, sky) + u_keyColor * key;
             for (int i = 0; i < u_pointCount; i++) {
-                vec3 d = u_pointPosition[i].xyz - fragPosition;
+                vec3 d = u_pointPosition[i].xyz - position;
                 float dist = length(d);
                 float reach = max(u_pointPosition[i].w, 0.001);
                 float fall = clamp(1.0 - dist / reach, 0.0, 1.0);
@@ -83,7 +68,17 @@ public sealed unsafe class LitShader : IDisposable
             // A soft shoulder instead of a hard clip: bright steel keeps its shape under a strong key light.
             vec3 over = max(c - 0.8, 0.0);
             c = min(c, 0.8) + 0.2 * (1.0 - exp(-over * 3.5));
-            finalColor = vec4(c, base.a);
+            fragColor = vec4(c, base.a);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
         }
         """;
 

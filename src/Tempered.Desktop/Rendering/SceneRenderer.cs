@@ -28,6 +28,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<(Renderer renderer, int part, float distance)> _opaque = new();
     private readonly Vector4[] _pointPositions = new Vector4[LitShader.MaxPointLights];
     private readonly Vector3[] _pointColors = new Vector3[LitShader.MaxPointLights];
+    private readonly Vector4[] _planes = new Vector4[6];
     private readonly Dictionary<TextMesh, TextLayout> _textMeshLayouts = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<TextMesh, string> _textMeshLaidOut = new(ReferenceEqualityComparer.Instance);
     private RTexture _softDot, _disc;
@@ -51,6 +52,27 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     public bool shaderValid => _lit.valid;
+
+    /// <summary>
+    /// Whether the first camera drawn clears the whole window with its colour, so the host need not clear
+    /// it first: the view fills the window (no bars, no shake) and the camera's viewport fills the view.
+    /// </summary>
+    public bool ClearsWholeWindow(World world, Letterbox view)
+    {
+        world.rendering.SortedCameras(_cameras);
+        return FirstClearsWholeWindow(_cameras, view);
+    }
+
+    /// <summary><see cref="ClearsWholeWindow"/> for cameras in draw order.</summary>
+    public static bool FirstClearsWholeWindow(IReadOnlyList<Camera> sorted, Letterbox view)
+    {
+        if (view.x != 0 || view.y != 0 || view.width != view.windowWidth || view.height != view.windowHeight) return false;
+        if (sorted.Count == 0) return false;
+        var first = sorted[0];
+        if (Object.IsNull(first) || first.clearFlags != CameraClearFlags.SolidColor) return false;
+        var (x, y, w, h) = view.ViewportPixels(first.rect);
+        return x <= 0 && y <= 0 && x + w >= view.windowWidth && y + h >= view.windowHeight;
+    }
 
     public void Draw(World world, Letterbox view)
     {
@@ -164,6 +186,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawRenderers(RenderRegistry registry, Camera cam)
     {
+        FrustumPlanes(cam.viewMatrix * cam.projectionMatrix, _planes);
         _transparent.Clear();
         _opaque.Clear();
         var camPos = cam.transform.position;
@@ -175,9 +198,13 @@ public sealed unsafe class SceneRenderer : IDisposable
             var mesh = renderer.drawMesh;
             if (mesh == null || mesh.vertices.Length == 0) continue;
             var entry = _meshes.Get(mesh);
+            var toWorld = renderer.transform.localToWorldMatrix;
+            // What lies wholly outside the view costs its vertices and nothing shows: a fruit thrown from
+            // below the frame, a sliced half falling out of it, props beside the camera.
+            if (Outside(_planes, entry.min, entry.max, toWorld)) continue;
             // By the middle of what is drawn, not the object's origin: a backdrop and the wall in front
             // of it may share one origin, and the nearer must go first.
-            float d = Vector3.DistanceSquared(Vector3.Transform(entry.center, renderer.transform.localToWorldMatrix), camPos);
+            float d = Vector3.DistanceSquared(Vector3.Transform(entry.center, toWorld), camPos);
             for (int s = 0; s < entry.parts.Length; s++)
             {
                 if (!entry.parts[s].valid) continue;
@@ -210,6 +237,37 @@ public sealed unsafe class SceneRenderer : IDisposable
             DrawPart(renderer, _meshes.Get(renderer.drawMesh), s, MaterialFor(renderer, s));
         Rlgl.EnableDepthMask();
         _transparent.Clear();
+    }
+
+    /// <summary>
+    /// The six planes (xyz · p + w ≥ 0 inside) of the view of world-to-clip matrix <paramref name="m"/>
+    /// (row vectors, OpenGL's clip depth −w to w).
+    /// </summary>
+    public static void FrustumPlanes(Matrix4x4 m, Span<Vector4> planes)
+    {
+        var c0 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c1 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c2 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c3 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        planes[0] = c3 + c0; planes[1] = c3 - c0;
+        planes[2] = c3 + c1; planes[3] = c3 - c1;
+        planes[4] = c3 + c2; planes[5] = c3 - c2;
+    }
+
+    /// <summary>Whether the box <paramref name="min"/>..<paramref name="max"/> placed by <paramref name="toWorld"/> lies wholly outside one of the planes.</summary>
+    public static bool Outside(ReadOnlySpan<Vector4> planes, Vector3 min, Vector3 max, Matrix4x4 toWorld)
+    {
+        Span<Vector3> corners = stackalloc Vector3[8];
+        for (int i = 0; i < 8; i++)
+            corners[i] = Vector3.Transform(new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z), toWorld);
+        foreach (var p in planes)
+        {
+            var n = new Vector3(p.X, p.Y, p.Z);
+            bool allOut = true;
+            for (int i = 0; i < 8 && allOut; i++) allOut = Vector3.Dot(n, corners[i]) + p.W < 0f;
+            if (allOut) return true;
+        }
+        return false;
     }
 
     private static Engine.Material MaterialFor(Renderer r, int slot)
@@ -251,8 +309,10 @@ public sealed unsafe class SceneRenderer : IDisposable
                 break;
         }
         var material = _lit.SetMaterial(tint, emission, flat, unlit);
-        triangles += entry.parts[s].mesh.TriangleCount;
-        Raylib.DrawMesh(entry.parts[s].mesh, material, Matrix4x4.Transpose(world));
+        // Unlit materials have no light to keep faceted; the shared copy is the smaller.
+        var mesh = _meshes.Variant(entry, s, faceted: flat && !unlit && _lit.valid);
+        triangles += mesh.TriangleCount;
+        Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(world));
         drawCalls++;
     }
 

@@ -42,6 +42,8 @@ public sealed unsafe class UIRenderer
     private readonly ConditionalWeakTable<Text, TextState> _texts = new();
     private readonly Vector2[] _fan = new Vector2[8];
     private Letterbox _view;
+    private int _from;
+    private bool _prepared;
 
     public int graphicsDrawn { get; private set; }
 
@@ -51,17 +53,60 @@ public sealed unsafe class UIRenderer
         _textures = textures;
     }
 
+    /// <summary>
+    /// Looks for a full-screen opaque cover (the sponsored card's backdrop): the top-most canvas whose first
+    /// child is a plain, unrotated, fully opaque fill over the whole canvas. Nothing under it shows, so the
+    /// host skips the 3D and <see cref="Draw"/> starts at that canvas. Call once a frame before
+    /// <see cref="Draw"/>; Draw calls it itself when the host did not.
+    /// </summary>
+    public bool Prepare(World world)
+    {
+        world.rendering.SortedCanvases(_canvases);
+        _from = 0;
+        _prepared = true;
+        for (int i = _canvases.Count - 1; i >= 0; i--)
+        {
+            if (IsCover(_canvases[i])) { _from = i; return true; }
+        }
+        return false;
+    }
+
+    /// <summary>Whether this canvas begins with an opaque fill over all of it.</summary>
+    public static bool IsCover(Canvas canvas)
+    {
+        if (Object.IsNull(canvas) || !canvas.isActiveAndEnabled) return false;
+        var t = canvas.transform;
+        if (t.childCount == 0 || canvas.gameObject.GetComponent<Graphic>() != null) return false;
+        var first = t.GetChild(0);
+        var go = first.gameObject;
+        if (!go.activeInHierarchy || first is not RectTransform rt) return false;
+        var image = go.GetComponent<Image>();
+        if (image == null || !image.enabled || image.sprite != null || image.type == ImageType.Filled) return false;
+        if (go.GetComponent<Button>() != null || RotationDegrees(rt) != 0f) return false;
+        float alpha = image.color.a;
+        for (var up = first; up != null; up = up.parent)
+        {
+            var group = up.gameObject.GetComponent<CanvasGroup>();
+            if (group != null && group.enabled) alpha *= group.alpha;
+        }
+        if (alpha < 0.999f) return false;
+        var r = rt.screenRect;
+        return r.x <= 0f && r.y <= 0f && r.x + r.width >= Letterbox.CanvasWidth && r.y + r.height >= Letterbox.CanvasHeight;
+    }
+
     public void Draw(World world, Letterbox view)
     {
         graphicsDrawn = 0;
         _view = view;
-        world.rendering.SortedCanvases(_canvases);
+        if (!_prepared) Prepare(world);
+        _prepared = false;
         if (_canvases.Count == 0) return;
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginScissorMode(view.x, view.y, view.width, view.height);
         _text.Begin();
-        foreach (var canvas in _canvases)
+        for (int i = _from; i < _canvases.Count; i++)
         {
+            var canvas = _canvases[i];
             if (Object.IsNull(canvas)) continue;
             _tints.Clear();
             Walk(canvas.transform, 1f, Press.None);

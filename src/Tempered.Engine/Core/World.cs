@@ -106,7 +106,7 @@ public sealed class World : IDisposable
     // then at most every ten seconds, instead of flooding the log sixty times a second.
     private void CommitStore()
     {
-        try { store?.Commit(); }
+        try { store?.CommitSoon(); }
         catch (Exception e)
         {
             if (clock.unscaledTime < _nextCommitComplaint) return;

@@ -7,7 +7,7 @@ namespace Tempered.Engine;
 /// another type than it holds, or a float that is NaN or infinite. A key holds one type at a time: setting it
 /// with another type replaces both value and type.
 /// Writes are visible to reads at once; <see cref="Commit"/> makes them durable. The frame loop calls
-/// Commit at the end of every frame, so a crash loses at most the last frame.
+/// <see cref="CommitSoon"/> at the end of every frame, so a crash loses at most the last frame or two.
 /// </para>
 /// Stores are used from the game thread only.
 /// </summary>
@@ -25,6 +25,11 @@ public interface IProgressStore : IDisposable
     void DeleteAll();
     /// <summary>Makes every write since the last commit durable, all or nothing.</summary>
     void Commit();
+    /// <summary>
+    /// The frame loop's commit: as <see cref="Commit"/>, but a store may finish the write after it returns
+    /// (off the game thread). Failures come at a later call. Stores without a slow disk simply commit.
+    /// </summary>
+    void CommitSoon() => Commit();
 }
 
 /// <summary>The type tag kept next to each value (also the <c>type</c> column of the SQLite table).</summary>

@@ -49,6 +49,12 @@ public sealed class SqliteProgressStore : IProgressStore
     private bool _clearAll;
     private bool _disposed;
 
+    // A write handed to a worker by CommitSoon: what it writes (to put back if it fails) and whether it
+    // began by deleting everything. The connection is the worker's alone while it runs.
+    private Task _inFlight;
+    private List<(string key, bool present, ProgressValue value)> _inFlightBatch;
+    private bool _inFlightClearsAll;
+
     private FolderLock _folderLock;
     private FileStream _lock;
     private SqliteConnection _conn;
@@ -61,8 +67,8 @@ public sealed class SqliteProgressStore : IProgressStore
     /// <summary>The full path of the database file.</summary>
     public string path { get; }
 
-    /// <summary>True when writes are waiting for <see cref="Commit"/>.</summary>
-    public bool hasPendingWrites => _dirty.Count > 0 || _clearAll;
+    /// <summary>True when writes are waiting for <see cref="Commit"/> or are still being written.</summary>
+    public bool hasPendingWrites => _dirty.Count > 0 || _clearAll || _inFlight != null;
 
     /// <summary>How many keys the store holds.</summary>
     public int Count => _map.Count;
@@ -432,6 +438,12 @@ public sealed class SqliteProgressStore : IProgressStore
     /// </summary>
     public void Commit()
     {
+        if (_inFlight != null)
+        {
+            // A failed background write's changes are pending again and are written here.
+            try { FinishInFlight(wait: true); }
+            catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException) { }
+        }
         if (_dirty.Count == 0 && !_clearAll) return;
         ThrowIfDisposed();
         try
@@ -452,6 +464,61 @@ public sealed class SqliteProgressStore : IProgressStore
             saveProblem = e is SqliteException se ? $"saving to {path} fails: {se.Message}" : e.Message;
             throw;
         }
+    }
+
+    /// <summary>
+    /// The frame loop's commit: the pending changes are taken now, as one transaction, and written on a
+    /// worker thread, so a frame that earns money does not wait for the disk. While a write runs, new
+    /// changes wait for the next call. A failed write's changes become pending again; its error (and
+    /// <see cref="saveProblem"/>) comes at the next call, as <see cref="Commit"/>'s would. A damaged store is
+    /// rebuilt on the calling thread. <see cref="Commit"/> and <see cref="Dispose"/> wait for the write.
+    /// </summary>
+    public void CommitSoon()
+    {
+        if (_inFlight != null && !FinishInFlight(wait: false)) return;
+        if (_dirty.Count == 0 && !_clearAll) return;
+        ThrowIfDisposed();
+        if (_conn == null) { Commit(); return; }
+        var batch = new List<(string, bool, ProgressValue)>(_dirty.Count);
+        foreach (var key in _dirty)
+            batch.Add(_map.TryGet(key, out var v) ? (key, true, v) : (key, false, default));
+        bool clearAll = _clearAll;
+        _dirty.Clear();
+        _clearAll = false;
+        _inFlightBatch = batch;
+        _inFlightClearsAll = clearAll;
+        _inFlight = Task.Run(() => WriteBatch(batch, clearAll));
+    }
+
+    // Collects the worker's write: false while it still runs (and wait is false). A failure puts its changes
+    // back; damage is mended here (on this thread), any other failure is reported as Commit reports it.
+    private bool FinishInFlight(bool wait)
+    {
+        var task = _inFlight;
+        if (!wait && !task.IsCompleted) return false;
+        try { task.Wait(); }
+        catch (AggregateException) { }
+        _inFlight = null;
+        var batch = _inFlightBatch;
+        _inFlightBatch = null;
+        if (!task.IsFaulted)
+        {
+            if (!_readOnly) saveProblem = null;
+            return true;
+        }
+        // Put back what did not reach the disk; a key written again since is dirty already.
+        foreach (var (key, _, _) in batch) _dirty.Add(key);
+        if (_inFlightClearsAll) _clearAll = true;
+        var e = task.Exception.InnerException;
+        if (e is SqliteException { SqliteErrorCode: 11 or 26 })
+        {
+            // The same write on this thread meets the damage again and rebuilds the store from memory.
+            Commit();
+            return true;
+        }
+        saveProblem = e is SqliteException se ? $"saving to {path} fails: {se.Message}" : e.Message;
+        System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e).Throw();
+        return true;
     }
 
     // The damaged file goes aside with its sidecars; a fresh file gets every value the game holds, which
@@ -488,15 +555,28 @@ public sealed class SqliteProgressStore : IProgressStore
 
     private void WritePending()
     {
+        _pendingBatch.Clear();
+        foreach (var key in _dirty)
+            _pendingBatch.Add(_map.TryGet(key, out var v) ? (key, true, v) : (key, false, default));
+        WriteBatch(_pendingBatch, _clearAll);
+        _pendingBatch.Clear();
+        _dirty.Clear();
+        _clearAll = false;
+    }
+
+    private readonly List<(string key, bool present, ProgressValue value)> _pendingBatch = new();
+
+    private void WriteBatch(List<(string key, bool present, ProgressValue value)> batch, bool clearAll)
+    {
         using (var tx = _conn.BeginTransaction(deferred: false))
         {
             _upsert.Transaction = tx;
             _delete.Transaction = tx;
             _deleteAll.Transaction = tx;
-            if (_clearAll) _deleteAll.ExecuteNonQuery();
-            foreach (var key in _dirty)
+            if (clearAll) _deleteAll.ExecuteNonQuery();
+            foreach (var (key, present, v) in batch)
             {
-                if (_map.TryGet(key, out var v))
+                if (present)
                 {
                     _upKey.Value = key;
                     _upType.Value = BoxedTypes[(int)v.type];
@@ -504,7 +584,7 @@ public sealed class SqliteProgressStore : IProgressStore
                     else { _upValue.SqliteType = SqliteType.Integer; _upValue.Value = v.bits; }
                     _upsert.ExecuteNonQuery();
                 }
-                else if (!_clearAll)
+                else if (!clearAll)
                 {
                     _delKey.Value = key;
                     _delete.ExecuteNonQuery();
@@ -512,8 +592,6 @@ public sealed class SqliteProgressStore : IProgressStore
             }
             tx.Commit();
         }
-        _dirty.Clear();
-        _clearAll = false;
     }
 
     /// <summary>Commits what is pending (a failure is logged, not thrown), closes the file and releases the lock.</summary>

@@ -39,6 +39,49 @@ public sealed class SqliteProgressStoreTests
     }
 
     [Fact]
+    public void A_background_commit_reaches_the_file_and_keeps_what_is_written_meanwhile()
+    {
+        using var dir = new TempDir("soon");
+        using (var store = SqliteProgressStore.Open(dir.path))
+        {
+            store.SetInt("coins", 5);
+            store.SetString("name", "smith");
+            store.CommitSoon();
+            store.SetInt("coins", 6);     // while the first write may still run
+            store.DeleteKey("name");
+            store.CommitSoon();           // either waits its turn or goes now
+            store.SetFloat("blade", 0.5f);
+            store.Commit();               // waits for the worker, then writes what is left
+            Assert.False(store.hasPendingWrites);
+            Assert.Equal((1L, (object)6L), RawDb.Row(store.path, "coins"));
+            Assert.Null(RawDb.Row(store.path, "name"));
+            store.SetInt("coins", 7);
+            store.CommitSoon();
+            Assert.True(store.hasPendingWrites || RawDb.Row(store.path, "coins") == (1L, (object)7L));
+        }
+        // Closing waits for the last background write.
+        using var reopened = SqliteProgressStore.Open(dir.path);
+        Assert.Equal(7, reopened.GetInt("coins"));
+        Assert.False(reopened.HasKey("name"));
+        Assert.Equal(0.5f, reopened.GetFloat("blade"));
+    }
+
+    [Fact]
+    public void A_background_commit_of_a_delete_all_clears_the_file()
+    {
+        using var dir = new TempDir("soon-clear");
+        using var store = SqliteProgressStore.Open(dir.path);
+        for (int i = 0; i < 50; i++) store.SetInt("k" + i, i);
+        store.Commit();
+        store.DeleteAll();
+        store.SetInt("fresh", 1);
+        store.CommitSoon();
+        store.Commit();
+        Assert.Equal(1, RawDb.RowCount(store.path));
+        Assert.Equal((1L, (object)1L), RawDb.Row(store.path, "fresh"));
+    }
+
+    [Fact]
     public void OpenCreatesTheFolderAndUsesWal()
     {
         using var dir = new TempDir("wal");

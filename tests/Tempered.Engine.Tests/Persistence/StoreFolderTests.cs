@@ -174,4 +174,32 @@ public sealed class StoreFolderTests
         Assert.Equal(1, reopened.GetInt("after"));
         Assert.Single(log.Lines);
     }
+
+    [Fact]
+    public void Damage_found_by_a_background_write_is_mended_on_the_game_thread_with_nothing_lost()
+    {
+        using var dir = new TempDir("damaged-soon");
+        using (var s = SqliteProgressStore.Open(dir.path))
+        {
+            for (int i = 0; i < 400; i++) s.SetInt("key" + i, i * 3);
+        }
+        DamageTheKeyIndex(dir["progress.db"]);
+
+        using var log = new LogCapture(dir.path);
+        using (var store = SqliteProgressStore.Open(dir.path))
+        {
+            store.SetInt("key7", -1);
+            store.CommitSoon();       // the worker meets the damage
+            store.SetInt("key9", -2); // written while it runs
+            store.Commit();           // collects the failure, rebuilds from memory, writes the rest
+            Assert.Null(store.saveProblem);
+            Assert.False(store.hasPendingWrites);
+            Assert.Contains("damaged", Assert.Single(log.Lines).text);
+        }
+        using var reopened = SqliteProgressStore.Open(dir.path);
+        Assert.Equal(400, reopened.Count);
+        Assert.Equal(-1, reopened.GetInt("key7"));
+        Assert.Equal(-2, reopened.GetInt("key9"));
+        Assert.Equal(399 * 3, reopened.GetInt("key399"));
+    }
 }

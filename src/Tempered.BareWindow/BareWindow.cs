@@ -1,12 +1,12 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Tempered.Desktop.Rendering;
+namespace Tempered.Bare;
 
 /// <summary>
 /// What a bare Raylib-cs window costs on this machine, for the bench's yardstick: a frame that only
 /// clears, and a frame of 30 lit cubes (one Lambert shader of its own, so the yardstick stays put
-/// whatever the game's renderer does). Drawn in the game's own window, between the game's frames.
+/// whatever the game's renderer does). Drawn by this plain program in a window of its own.
 /// </summary>
 public sealed unsafe class BareWindow : IDisposable
 {
@@ -67,13 +67,12 @@ public sealed unsafe class BareWindow : IDisposable
     }
 
     /// <summary>One frame of the 30 lit cubes, turning so no two frames are the same.</summary>
-    public void DrawCubes(FragmentCounter fragments)
+    public void DrawCubes()
     {
         _spin += 1f / 60f;
         var camera = new Camera3D(new Vector3(0f, 0f, -14f), Vector3.Zero, Vector3.UnitY, 50f, CameraProjection.Perspective);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Color(30, 24, 22, 255));
-        fragments?.Begin();
         Raylib.BeginMode3D(camera);
         var turn = Matrix4x4.CreateRotationY(_spin) * Matrix4x4.CreateRotationX(_spin * 0.7f);
         for (int i = 0; i < CubeCount; i++)
@@ -82,7 +81,6 @@ public sealed unsafe class BareWindow : IDisposable
             Raylib.DrawMesh(_cube, _material, Matrix4x4.Transpose(turn * _placements[i]));
         }
         Raylib.EndMode3D();
-        fragments?.End();
         Raylib.EndDrawing();
     }
 
