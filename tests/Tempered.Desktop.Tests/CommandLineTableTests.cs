@@ -48,7 +48,7 @@ public class CommandLineTableTests
         { "--bench", "bench=True" },
         { "--bench --bench-baseline --bench-rounds 7", "bench=True; benchBaseline=True; benchRounds=7" },
         { "--bench --bench-scene SWORD_FIGHT", "bench=True; benchScene=sword fight" },
-        { "--bench --bench-scene forge", "refused: --bench-scene needs one of 'training', 'fruit slicing', 'fruit slicing, 4x spawn rate', 'fruit race', 'sword fight', not 'forge' (see --help)" },
+        { "--bench --bench-scene forge", "refused: --bench-scene needs one of 'training', 'fruit slicing', 'fruit slicing, 4x spawn rate', 'fruit slicing, 16x spawn rate', 'fruit race', 'sword fight', not 'forge' (see --help)" },
         { "--bench-scene=training --bench", "bench=True; benchScene=training" },
         { "--bare --frames 60", "frames=60; bare=True" },
         { "--services /tmp/s.json", "servicesConfig=/tmp/s.json" },
@@ -85,7 +85,7 @@ public class CommandLineTableTests
         { "--bench --bench-rounds 101", "refused: --bench-rounds needs a whole number from 1 to 100, not '101' (see --help)" },
         { "--bench-baseline", "refused: --bench-baseline, --bench-rounds and --bench-scene go with --bench (see --help)" },
         { "--bench-rounds 3", "refused: --bench-baseline, --bench-rounds and --bench-scene go with --bench (see --help)" },
-        { "--bench --bench-scene", "refused: --bench-scene needs one of 'training', 'fruit slicing', 'fruit slicing, 4x spawn rate', 'fruit race', 'sword fight' (see --help)" },
+        { "--bench --bench-scene", "refused: --bench-scene needs one of 'training', 'fruit slicing', 'fruit slicing, 4x spawn rate', 'fruit slicing, 16x spawn rate', 'fruit race', 'sword fight' (see --help)" },
         { "--frames 3 --bogus --frames 0", "refused: unknown option '--bogus' (see --help)" },
         { "--frames 0 --bogus", "refused: --frames needs a positive whole number, not '0' (see --help)" },
     };
