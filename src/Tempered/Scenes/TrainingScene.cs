@@ -188,6 +188,18 @@ public static class TrainingScene
         panelAnimator.defaultState = "idle";
         var t = panel.transform;
 
+        TopBand(t, ui);
+        TierRow(t, ui, forge, showcase);
+        LevelStrip(t, ui);
+        StaminaBar(t, ui);
+        MoneyPop(t, ui, forge);
+        RightColumn(t, ui, sliceLink);
+        Hints(t, ui, forge);
+        UpgradeCards(t, ui, gm);
+    }
+
+    private static void TopBand(Transform t, UIManager ui)
+    {
         // Top band: money at the left, duel wins and settings at the right.
         Panel(t, "MoneyPill", new UiRect(30, 1785, 430, 110), BgWarm.WithAlpha(0.9f), 55);
         Icon(t, "Coin", Icons.Coin(), UiRect.Square(90, 1840, 92));
@@ -197,7 +209,10 @@ public static class TrainingScene
         ui.duelWinText = Label(t, "DuelWinText", "0", new UiRect(750, 1790, 150, 100), 64, TextOnDark, TextAnchor.MiddleCenter);
         var gear = RoundButton(t, "SettingsButton", UiRect.Square(990, 1840, 112), BgWarm, ui, nameof(UIManager.Settings));
         Icon(gear.transform, "Gear", Icons.Gear(), UiRect.Square(56, 56, 76), SteelLight);
+    }
 
+    private static void TierRow(Transform t, UIManager ui, AnimationController forge, BladeShowcase showcase)
+    {
         // Tier row: the LVL badge, the tier's progress, and the blade showcase button.
         Panel(t, "TierBadge", new UiRect(30, 1665, 240, 92), Ember, 30);
         ui.TopLevelText = Label(t, "TopLevelText", "LVL 1", new UiRect(30, 1665, 240, 92), TextSize.Banner, TextOnDark);
@@ -206,7 +221,10 @@ public static class TrainingScene
         Icon(inspect.transform, "Sword", Icons.Sword(), UiRect.Square(48, 48, 70), TextOnDark);
         inspect.interactable = false;
         forge.duelButton = inspect.gameObject;
+    }
 
+    private static void LevelStrip(Transform t, UIManager ui)
+    {
         // Level strip: five badges on a track that fills as the duel levels advance.
         var stripTrack = Node(t, "StripTrack", new UiRect(140, 1580, 800, 22));
         AddImage(stripTrack, BgDeep.WithAlpha(0.9f), Icons.Pill(), sliced: true);
@@ -228,7 +246,10 @@ public static class TrainingScene
             ui.levelImages.Add(badge);
         }
         (ui.level1text, ui.level2text, ui.level3text, ui.level4text, ui.level5text) = (numbers[0], numbers[1], numbers[2], numbers[3], numbers[4]);
+    }
 
+    private static void StaminaBar(Transform t, UIManager ui)
+    {
         // Stamina bar, upright at the left edge.
         var staminaBar = Bar(t, "StaminaBar", new UiRect(32, 640, 74, 720), BgDeep.WithAlpha(0.9f), Positive, SliderDirection.BottomToTop, Tuning.StartStamina);
         ui.sliderIcon = staminaBar.gameObject;
@@ -238,7 +259,10 @@ public static class TrainingScene
         refused.sound = staminaBar.gameObject.AddComponent<AudioSource>();
         refused.thud = SoundBank.Thud;
         Icon(t, "Bolt", Icons.Lightning(), UiRect.Square(69, 1410, 80), Gold);
+    }
 
+    private static void MoneyPop(Transform t, UIManager ui, AnimationController forge)
+    {
         // The per-blow "+n$", rising from the sword.
         var pop = NodeCentred(t, "IncreaseMoney", UiRect.Centred(600, 930, 360, 110));
         ui.increaseMoneyText = AddText(pop, "+4$", 80, Gold);
@@ -248,7 +272,10 @@ public static class TrainingScene
         popAnimator.defaultState = "hidden";
         popAnimator.AddTriggerTransition("*", "pop", "play");
         forge.hitMoneyAnim = popAnimator;
+    }
 
+    private static void RightColumn(Transform t, UIManager ui, SceneLink sliceLink)
+    {
         // Right column: the duel button above the slice button; both bounce in from the right edge.
         var column = GameObject.CreateUI("RightColumn", t);
         column.rectTransform.Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(0f, 430f), new Vector2(240f, 700f), new Vector2(1f, 0f));
@@ -275,7 +302,11 @@ public static class TrainingScene
         ui.duelloButtonAnimator.AddState("ready", TrainingClips.Wiggle());
         ui.duelloButtonAnimator.defaultState = "idle";
         ui.duelloButtonAnimator.AddTransition("*", "ready", "cangoDuello", true);
+    }
 
+    /// <summary>The hints: the first tap's, the tier-up banner, the hands at the buttons, the full blade's.</summary>
+    private static void Hints(Transform t, UIManager ui, AnimationController forge)
+    {
         // Hints.
         var firstHint = NodeCentred(t, "FirstTutorial", UiRect.Centred(560, 700, 620, 200));
         AddText(firstHint, "TAP TO FORGE!", 64, TextOnDark);
@@ -306,7 +337,10 @@ public static class TrainingScene
         Label(fullHint.transform, "Cost", "USES UP THIS BLADE", new UiRect(-40, -46, 380, 44), TextSize.Min);
         fullHint.SetActive(false);
         ui.sliceHandTutorialWhenFullBlade = fullHint;
+    }
 
+    private static void UpgradeCards(Transform t, UIManager ui, GameManager gm)
+    {
         // Upgrade cards along the bottom, one per track in the table's order, each centred in an equal share of
         // the canvas width. Cards rest at scale 1.5 (a purchase pulses them to 1.6 and back), so their insides
         // are laid out in card units.
