@@ -104,8 +104,9 @@ public static class CommandLine
                               server) from FILE instead of the shipped Content/services.json
           --write-icons DIR   write the game's icon as DIR/NxN/apps/tempered.png for the
                               icon theme's sizes, then exit (needs no display)
-          --pacing            play simulated players (3 taps/s, 8 taps/s, patient) through the
-                              game headless at 30, 60 and 144 fps and print when each reached
+          --pacing            play simulated players (3 taps/s, 8 taps/s, patient, one that
+                              reads the screen) through the game headless at 30, 60 and
+                              144 fps and print when each reached
                               its milestones, then exit (needs no display; takes minutes)
           --pacing-minutes N  with --pacing: minutes of play per player and rate (default 30)
 

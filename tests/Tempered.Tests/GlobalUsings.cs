@@ -10,3 +10,4 @@ global using Tempered.Game.Economy;
 global using Tempered.Game.Forge;
 global using Tempered.Game.Fruit;
 global using Tempered.Game.Leaderboard;
+global using Tempered.Game.Audio;

@@ -39,6 +39,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     public void OnPointerClick(PointerEventData eventData)
     {
         if (!isActiveAndEnabled || !IsInteractable()) return;
+        if (World.HasCurrent) World.Current.ui.NotifyClick(this);
         onClick.Invoke();
     }
 }

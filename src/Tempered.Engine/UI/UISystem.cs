@@ -33,6 +33,11 @@ public sealed class UISystem
 
     internal UISystem(World world) { _world = world; }
 
+    /// <summary>Raised for every button a click reaches while it is interactable, before its own action runs.</summary>
+    public event Action<Button> buttonClicked;
+
+    internal void NotifyClick(Button button) => buttonClicked?.Invoke(button);
+
     /// <summary>The pointer as of this frame's UI phase (position, press, what is under it).</summary>
     public PointerEventData pointer => _data;
 

@@ -17,6 +17,8 @@ public static class ContentWarmup
         () => { Icons.Speaker(); Icons.Vibration(); Icons.JoystickBase(); Icons.JoystickKnob(); Icons.Helmet(); },
         () => { _ = SoundBank.Clanks; _ = SoundBank.CoinChime; _ = SoundBank.Click; _ = SoundBank.Swoosh; },
         () => { _ = SoundBank.Squelch; _ = SoundBank.Thud; _ = SoundBank.Clang; _ = SoundBank.Whoosh; _ = SoundBank.Fanfare; },
+        () => { _ = SoundBank.ForgeTheme; _ = SoundBank.Purchase; Icons.Crown(); },
+        () => { _ = SoundBank.DuelTheme; _ = SoundBank.Victory; _ = SoundBank.Defeat; _ = SoundBank.RaceWon; _ = SoundBank.RaceLost; },
         () => { ForgeScenery.PrepareMeshes(); for (int s = 0; s < HammerModels.StageCount; s++) HammerModels.GrowthMesh(s); },
         () => { for (int t = 0; t < SwordModels.TierCount; t += 2) SwordModels.PrepareMeshes(t); },
         () => { for (int t = 1; t < SwordModels.TierCount; t += 2) SwordModels.PrepareMeshes(t); },

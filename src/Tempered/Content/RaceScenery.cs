@@ -10,8 +10,8 @@ namespace Tempered.Content;
 /// </summary>
 public static class RaceScenery
 {
-    /// <summary>Panel size, for a camera 12 units away with a 52° field of view (it fills the view).</summary>
-    public const float BackdropWidth = 9f, BackdropHeight = 13f;
+    /// <summary>Panel size: it fills the whole view of a camera 14.5 units in front of it with a 52° field of view, top edge included.</summary>
+    public const float BackdropWidth = 9f, BackdropHeight = 16f;
 
     /// <summary>
     /// A backdrop centred on its root, facing −Z: <paramref name="glow"/> in the middle fading to

@@ -33,6 +33,28 @@ public static class SoundBank
     private static readonly Lazy<AudioClip> _whoosh = new(() => DiskCache.Clip("whoosh29", () => WhooshClip(29)));
     private static readonly Lazy<AudioClip> _fanfare = new(() => DiskCache.Clip("fanfare31", () => FanfareClip(31)));
 
+    private static readonly Lazy<AudioClip> _purchase = new(() => DiskCache.Clip("purchase37", () => PurchaseClip(37)));
+    private static readonly Lazy<AudioClip> _victory = new(() => DiskCache.Clip("victory41", () => VictoryClip(41)));
+    private static readonly Lazy<AudioClip> _defeat = new(() => DiskCache.Clip("defeat43", () => DefeatClip(43)));
+    private static readonly Lazy<AudioClip> _raceWon = new(() => DiskCache.Clip("racewon47", () => RaceResultClip(47, won: true)));
+    private static readonly Lazy<AudioClip> _raceLost = new(() => DiskCache.Clip("racelost53", () => RaceResultClip(53, won: false)));
+    private static readonly Lazy<AudioClip> _forgeTheme = new(() => DiskCache.Clip("forgetheme59", () => ForgeThemeClip(59)));
+    private static readonly Lazy<AudioClip> _duelTheme = new(() => DiskCache.Clip("dueltheme61", () => DuelThemeClip(61)));
+
+    /// <summary>An upgrade bought: three quick bells climbing, a bright "ka-ching".</summary>
+    public static AudioClip Purchase => _purchase.Value;
+    /// <summary>A won sword fight: a rising fanfare that holds its last chord.</summary>
+    public static AudioClip Victory => _victory.Value;
+    /// <summary>A lost sword fight: three falling minor notes over a low thud.</summary>
+    public static AudioClip Defeat => _defeat.Value;
+    /// <summary>The fruit race's result: a short rise when won, a short fall when lost.</summary>
+    public static AudioClip RaceWon => _raceWon.Value;
+    public static AudioClip RaceLost => _raceLost.Value;
+    /// <summary>The forge's quiet loop: a warm drone with the fire's crackle and now and then a soft bell.</summary>
+    public static AudioClip ForgeTheme => _forgeTheme.Value;
+    /// <summary>The duel scenes' quiet loop: a low pulse under a minor drone.</summary>
+    public static AudioClip DuelTheme => _duelTheme.Value;
+
     /// <summary>Forge clanks: the anvil's ring at slightly different pitches; pick one per blow.</summary>
     public static IReadOnlyList<AudioClip> Clanks => _clanks.Value;
     public static AudioClip Swoosh => _swoosh.Value;
@@ -199,6 +221,152 @@ public static class SoundBank
         AddNoiseBurst(s, rnd, 0.004f, 0.3f, 0.001f, highPass: true);
         Finish(s, 0.4f);
         return new AudioClip("click" + seed, s, SampleRate);
+    }
+
+    /// <summary>Three bells climbing fast (a major triad's top), over the click of a till.</summary>
+    public static AudioClip PurchaseClip(int seed)
+    {
+        var rnd = new Random(seed);
+        var s = new float[Samples(0.5f)];
+        float f = 1568f * (1f + ((float)rnd.NextDouble() - 0.5f) * 0.01f);
+        AddBell(s, f, 0f, 0.12f, 0.7f);
+        AddBell(s, f * 1.2599f, 0.05f, 0.14f, 0.8f);
+        AddBell(s, f * 1.4983f, 0.1f, 0.25f, 1f);
+        AddNoiseBurst(s, rnd, 0.006f, 0.4f, 0.0015f, highPass: true);
+        Finish(s, 0.55f);
+        return new AudioClip("purchase" + seed, s, SampleRate);
+    }
+
+    /// <summary>A fanfare: root, third, fifth, octave, the octave's third, the last two held as a chord.</summary>
+    public static AudioClip VictoryClip(int seed)
+    {
+        var rnd = new Random(seed);
+        var s = new float[Samples(1.5f)];
+        float f = 784f * (1f + ((float)rnd.NextDouble() - 0.5f) * 0.01f);
+        float[] steps = { 1f, 1.2599f, 1.4983f, 2f, 2.5198f };
+        for (int i = 0; i < steps.Length; i++) AddBell(s, f * steps[i], i * 0.09f, i >= 3 ? 0.6f : 0.18f, i >= 3 ? 1f : 0.75f);
+        AddTone(s, f * 0.5f, 0.36f, 1.1f, 0.35f);
+        Finish(s, 0.6f);
+        return new AudioClip("victory" + seed, s, SampleRate);
+    }
+
+    /// <summary>Three falling minor notes (fifth, minor third, root) and a low thud under the first.</summary>
+    public static AudioClip DefeatClip(int seed)
+    {
+        var rnd = new Random(seed);
+        var s = new float[Samples(1.4f)];
+        float f = 392f * (1f + ((float)rnd.NextDouble() - 0.5f) * 0.01f);
+        AddTone(s, f, 0f, 0.35f, 0.8f);
+        AddTone(s, f * 0.8409f, 0.3f, 0.35f, 0.8f);
+        AddTone(s, f * 0.6674f, 0.6f, 0.75f, 1f);
+        AddTone(s, 70f, 0f, 0.3f, 0.7f);
+        Finish(s, 0.55f);
+        return new AudioClip("defeat" + seed, s, SampleRate);
+    }
+
+    /// <summary>The race's result: two quick bells up a fifth when won, two soft tones down a minor third when lost.</summary>
+    public static AudioClip RaceResultClip(int seed, bool won)
+    {
+        var rnd = new Random(seed);
+        var s = new float[Samples(0.7f)];
+        float f = (won ? 1046.5f : 523.25f) * (1f + ((float)rnd.NextDouble() - 0.5f) * 0.01f);
+        if (won)
+        {
+            AddBell(s, f, 0f, 0.15f, 0.8f);
+            AddBell(s, f * 1.4983f, 0.11f, 0.35f, 1f);
+        }
+        else
+        {
+            AddTone(s, f, 0f, 0.25f, 0.9f);
+            AddTone(s, f * 0.8409f, 0.2f, 0.4f, 1f);
+        }
+        Finish(s, 0.5f);
+        return new AudioClip((won ? "racewon" : "racelost") + seed, s, SampleRate);
+    }
+
+    /// <summary>
+    /// Eight seconds that loop seamlessly: a drone on A and E whose every partial fits a whole number of
+    /// cycles into the loop, a slow swell, the fire's sparse crackle, and a soft pentatonic bell each
+    /// second that has died away before the loop comes round.
+    /// </summary>
+    public static AudioClip ForgeThemeClip(int seed)
+    {
+        var rnd = new Random(seed);
+        const float length = 8f;
+        var s = new float[Samples(length)];
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float swell = 0.75f + 0.25f * MathF.Sin(2f * MathF.PI * 0.25f * t);
+            s[i] = swell * (0.5f * MathF.Sin(2f * MathF.PI * 110f * t) + 0.3f * MathF.Sin(2f * MathF.PI * 165f * t)
+                            + 0.12f * MathF.Sin(2f * MathF.PI * 220f * t));
+        }
+        for (int k = 0; k < 60; k++)
+        {
+            int at = rnd.Next(0, s.Length - Samples(0.01f));
+            float amp = 0.15f + (float)rnd.NextDouble() * 0.25f;
+            for (int j = 0; j < Samples(0.004f); j++) s[at + j] += amp * (float)(rnd.NextDouble() * 2 - 1) * MathF.Exp(-j / 40f);
+        }
+        float[] pentatonic = { 440f, 493.9f, 554.4f, 659.3f, 740f, 880f };
+        for (int beat = 0; beat < 7; beat++)
+            AddBell(s, pentatonic[rnd.Next(pentatonic.Length)], beat + 0.05f, 0.35f, 0.28f);
+        Normalize(s, 0.22f);
+        return new AudioClip("forgetheme" + seed, s, SampleRate);
+    }
+
+    /// <summary>
+    /// Six seconds that loop seamlessly: a low drum on every beat (100 a minute), a minor drone whose
+    /// partials fit the loop in whole cycles, and a plucked four-note figure in the second half.
+    /// </summary>
+    public static AudioClip DuelThemeClip(int seed)
+    {
+        var rnd = new Random(seed);
+        const float length = 6f, beat = 0.6f;
+        var s = new float[Samples(length)];
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            s[i] = 0.35f * MathF.Sin(2f * MathF.PI * 75f * t) + 0.18f * MathF.Sin(2f * MathF.PI * 90f * t)
+                 + 0.1f * MathF.Sin(2f * MathF.PI * 112.5f * t);
+        }
+        for (int b = 0; b < 10; b++)
+        {
+            int i0 = Samples(b * beat);
+            float accent = b % 2 == 0 ? 1f : 0.6f;
+            for (int j = 0; j < Samples(0.25f) && i0 + j < s.Length; j++)
+            {
+                float t = j / (float)SampleRate;
+                float f = 55f + 60f * MathF.Exp(-t / 0.03f);
+                s[i0 + j] += accent * 0.9f * MathF.Exp(-t / 0.09f) * MathF.Sin(2f * MathF.PI * f * t);
+            }
+        }
+        float[] figure = { 293.7f, 349.2f, 440f, 349.2f };
+        for (int n = 0; n < figure.Length; n++)
+            AddBell(s, figure[n] * (1f + ((float)rnd.NextDouble() - 0.5f) * 0.004f), 3f + n * beat, 0.25f, 0.3f);
+        Normalize(s, 0.2f);
+        return new AudioClip("dueltheme" + seed, s, SampleRate);
+    }
+
+    /// <summary>A soft sine note with a short attack and an exponential fall.</summary>
+    private static void AddTone(float[] s, float f, float start, float tau, float amp)
+    {
+        int i0 = Samples(start);
+        for (int i = i0; i < s.Length; i++)
+        {
+            float t = (i - i0) / (float)SampleRate;
+            float attack = MathF.Min(1f, t / 0.015f);
+            s[i] += amp * attack * MathF.Exp(-t / tau) * (MathF.Sin(2f * MathF.PI * f * t) + 0.25f * MathF.Sin(4f * MathF.PI * f * t));
+        }
+    }
+
+    /// <summary>Scales to the wanted peak without fading the ends, so a loop joins without a dip.</summary>
+    private static void Normalize(float[] s, float peak)
+    {
+        float max = 0f;
+        foreach (var v in s) max = MathF.Max(max, MathF.Abs(v));
+        if (max < 1e-9f) return;
+        float k = peak / max;
+        for (int i = 0; i < s.Length; i++) s[i] *= k;
     }
 
     // ------------------------------------------------------------------ helpers

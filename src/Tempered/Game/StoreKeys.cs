@@ -92,6 +92,20 @@ public static class StoreKeys
     /// <summary>int 0..9: opponent colour set.</summary>
     public const string Aicolor = "aicolor";
 
+    // ---- Teaching hints: the game's additions to the save format --------------------------------------
+    // Keys of our own, none of the original format's: they only remember which explanations a player has
+    // already seen, so a restart neither repeats them forever nor shows them to a new install too late.
+    /// <summary>int: sword fights begun with the fight's intro on screen; the intro shows while this is below 3.</summary>
+    public const string FightIntroFights = "fightIntroFights";
+    /// <summary>int: times the forge's "let the bar refill" hint has shown; it shows at most 3 times an install.</summary>
+    public const string ForgeRhythmHints = "forgeRhythmHints";
+    /// <summary>int 0/1: a fight was lost and the forge's stamina card has yet to pulse for it.</summary>
+    public const string StaminaCardPulse = "staminaCardPulse";
+    /// <summary>int 0/1: a fruit-slicing run has begun on this install; until then the slice button shows what a run takes.</summary>
+    public const string SliceRunBegun = "sliceRunBegun";
+    /// <summary>int 0/1: the slice button has asked once whether to give up a forged blade.</summary>
+    public const string SliceQuestionAsked = "sliceQuestionAsked";
+
     // ---- Settings -----------------------------------------------------------------------------------
     /// <summary>int 0/1: sound on. Absent: set to 1 with "haptic" at the training-screen start.</summary>
     public const string Sound = "sound";

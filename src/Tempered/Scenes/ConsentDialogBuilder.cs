@@ -56,6 +56,11 @@ public static class ConsentDialogBuilder
             .minFontSize = TextSize.Min;
         template.gameObject.SetActive(false);
         gdpr.pfBPrivacy = template;
+        // Between the partners and the buttons: said when a partner's page could not be opened.
+        var notice = Label(s3, "BrowserNotice", "", new UiRect(70, 248, W - 140, 50), TextSize.Min, Negative, outline: false);
+        notice.gameObject.SetActive(false);
+        gdpr.browserNotice = s3.gameObject.AddComponent<TimedNotice>();
+        gdpr.browserNotice.label = notice;
         gdpr.bS3Back = WideButton(s3, "Back", "BACK", new UiRect(60, 110, 380, 130), SteelDark);
         gdpr.bS3Accept = WideButton(s3, "Save", "SAVE", new UiRect(W - 440, 110, 380, 130), Positive);
         return gdpr;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tempered.Content;
 using Tempered.Engine;
+using Tempered.Services;
 using static Tempered.Scenes.UiKit;
 
 namespace Tempered.Scenes;
@@ -27,6 +28,8 @@ public static class DuelResultsUi
         ui.player = player;
         ui.opponent = opponent;
         ui.rewardWinIntMultiplier = StartMultiplier;
+        ui.victorySting = SoundBank.Victory;
+        ui.defeatSting = SoundBank.Defeat;
 
         BuildFightHud(ui, gamePanel != null ? gamePanel.transform : host.transform);
         BuildWinPanel(ui, host.transform);
@@ -100,11 +103,11 @@ public static class DuelResultsUi
         moneyAnim.AddTriggerTransition("*", "pop", "moneyanim");
         ui.moneyAnim = moneyAnim;
 
-        BuildMultiplierSelector(t);
+        var needle = BuildMultiplierSelector(t);
 
-        // The rewarded claim: watch an advertisement, take the multiplied reward.
-        var claim = Button(t, "ClaimButton", UiRect.Centred(540, 455, 720, 160), Color.white, Icons.Panel(40), ui,
-            nameof(DuelUIManager.GoFirstSceneRewarded), sliced: true);
+        // The rewarded claim: the needle stops, the advertisement plays for the multiplier under it.
+        var claim = Button(t, "ClaimButton", UiRect.Centred(540, 455, 720, 160), Color.white, Icons.Panel(40), needle,
+            nameof(RewardNeedle.Claim), sliced: true);
         ui.moneyImage = (Image)claim.targetGraphic;
         CentredOn(claim.gameObject);
         claim.gameObject.AddComponent<Animator>().AddState("pulse", TrainingClips.Pulse("pulse", 0.05f, 1.1f));
@@ -126,6 +129,9 @@ public static class DuelResultsUi
         var decline = Button(t, "GoBackButton", UiRect.Centred(540, 235, 460, 100), BgWarm.WithAlpha(0.75f), Icons.Pill(), ui,
             nameof(DuelUIManager.GoFirstScene), sliced: true);
         Label(decline.transform, "Label", "", new UiRect(10, 5, 440, 90), TextSize.Button, SteelLight).transform.SetSiblingIndex(ChildSlots.DeclineLabel);
+        // What declining pays, under the button's own label.
+        var pays = Label(decline.transform, "Pays", "", new UiRect(10, -52, 440, 48), TextSize.Min, Gold);
+        pays.gameObject.AddComponent<LocalizedText>().Show("reward.declinePays", DuelUIManager.DeclineMin, DuelUIManager.DeclineMax);
         ui.gobackButton = decline.gameObject;
 
         // A way home without taking anything; hidden while the panel has its pop-up items.
@@ -136,28 +142,40 @@ public static class DuelResultsUi
         panel.SetActive(false);
     }
 
-    private static void BuildMultiplierSelector(Transform t)
+    private const float NeedleBarX = 130, NeedleBarY = 610, NeedleBarW = 820, NeedleBarH = 100;
+
+    /// <summary>
+    /// The multiplier selector: a bar of ×2 ×3 ×5 ×3 ×2 zones with a needle sweeping over it; the zone under
+    /// the needle lights and sets the multiplier the claim pays.
+    /// </summary>
+    private static RewardNeedle BuildMultiplierSelector(Transform t)
     {
-        var row = Node(t, "Multiplier", new UiRect(180, 605, 720, 110));
-        var reward = row.AddComponent<GetReward>();
-        var selector = row.AddComponent<MultiplierSelector>();
-        (string label, int value, string method)[] options =
+        var bar = Node(t, "Multiplier", new UiRect(NeedleBarX, NeedleBarY, NeedleBarW, NeedleBarH));
+        var reward = bar.AddComponent<GetReward>();
+        var needle = bar.AddComponent<RewardNeedle>();
+        needle.reward = reward;
+        needle.barWidth = NeedleBarW;
+        needle.lit = ForgeGlow;
+        needle.dim = SteelDark;
+        AddImage(Fill(bar.transform, "Track", -8f), Outline, Icons.Pill(), sliced: true);
+        needle.zoneImages = new Image[needle.zones.Length];
+        float x = 0f;
+        for (int i = 0; i < needle.zones.Length; i++)
         {
-            ("×2", 2, nameof(GetReward.Double)), ("×3", 3, nameof(GetReward.Triple)), ("×5", 5, nameof(GetReward.Fifth)),
-        };
-        selector.options = new Image[options.Length];
-        selector.values = new int[options.Length];
-        for (int i = 0; i < options.Length; i++)
-        {
-            var b = Button(row.transform, "Multiplier" + options[i].value, new UiRect(i * 250, 0, 220, 110), SteelDark, Icons.Pill(), reward,
-                options[i].method, sliced: true);
-            CentredOn(b.gameObject);       // the chosen option swells about its middle
-            Label(b.transform, "Label", options[i].label, new UiRect(0, 0, 220, 110), TextSize.Banner, TextOnDark);
-            selector.options[i] = (Image)b.targetGraphic;
-            selector.values[i] = options[i].value;
+            float w = needle.widths[i] * NeedleBarW;
+            var zone = Node(bar.transform, $"Zone{i}x{needle.zones[i]}", new UiRect(x + 3, 0, w - 6, NeedleBarH));
+            needle.zoneImages[i] = AddImage(zone, SteelDark, Icons.Pill(), sliced: true);
+            // The rarest zone carries the brightest number.
+            Label(zone.transform, "Label", "×" + needle.zones[i], new UiRect(0, 0, w - 6, NeedleBarH),
+                needle.zones[i] == 5 ? TextSize.Banner : TextSize.Button, needle.zones[i] == 5 ? Gold : TextOnDark);
+            x += w;
         }
-        selector.chosen = ForgeGlow;
-        selector.other = SteelDark;
+        // The needle: a bright upright stroke standing proud of the bar at both ends.
+        var n = NodeCentred(bar.transform, "Needle", UiRect.Centred(0, NeedleBarH / 2f, 16, NeedleBarH + 56));
+        AddImage(n, Outline, Icons.Pill(), sliced: true);
+        AddImage(Fill(n.transform, "Core", 4f), TextOnDark, Icons.Pill(), sliced: true);
+        needle.needle = n.rectTransform;
+        return needle;
     }
 
     // ------------------------------------------------------------------ the ranking card
@@ -239,7 +257,11 @@ public static class DuelResultsUi
         var ct = card.transform;
         Icon(ct, "Helmet", Icons.Helmet(), UiRect.Square(430, 540, 260), Negative);
         Label(ct, "Title", "DEFEATED", new UiRect(0, 300, 860, 130), TextSize.Headline - 20, Negative);
-        Label(ct, "Hint", "FORGE A STRONGER SWORD AND COME BACK", new UiRect(60, 150, 740, 130), TextSize.Button, TextOnDark);
+        // What helps next time: the pace of the strikes, and what the next stamina level gives.
+        var hint = panel.AddComponent<DefeatHint>();
+        hint.stepPerLevel = Tuning.StaminaPerLevel;
+        hint.pace = Level1Scene.Localized(Label(ct, "Hint", "", new UiRect(50, 150, 760, 150), TextSize.Small + 4, TextOnDark), DefeatHint.PaceKey);
+        hint.stamina = Level1Scene.Localized(Label(ct, "StaminaHint", "", new UiRect(50, 40, 760, 100), TextSize.Small + 4, Gold), DefeatHint.StaminaKey);
         var go = Button(t, "ContinueButton", UiRect.Centred(540, 470, 620, 170), Positive, Icons.Panel(40), ui,
             nameof(DuelUIManager.GoFirstScene), sliced: true);
         Label(go.transform, "Label", "CONTINUE", new UiRect(10, 10, 600, 150), TextSize.Money, TextOnDark);

@@ -30,6 +30,7 @@ public static class FruitSlicingScene
         KeyLight(root.transform, new Vector3(35f, -25f, 0f), new Color(1f, 0.82f, 0.68f), 1.05f, new Color(0.36f, 0.30f, 0.36f));
 
         FruitScenery.Build(root.transform);
+        SceneSounds.Add(root.transform, SoundBank.ForgeTheme);
 
         var input = BuildScreen(out var swipeHint);
         input.howmuchThePlayerWillEarnWhenHit = BonusPerFruit;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tempered.Content;
 using Tempered.Engine;
+using Tempered.Services;
 using static Tempered.Scenes.UiKit;
 
 namespace Tempered.Scenes;
@@ -53,12 +54,14 @@ public static class Level1Scene
         BuildCameras(root.transform, stage, shake, stepper);
         KeyLight(root.transform, new Vector3(50f, -30f, 0f), new Color(1f, 0.86f, 0.72f), 1.05f, new Color(0.3f, 0.25f, 0.25f));
         ArenaScenery.Build(root.transform);
+        SceneSounds.Add(root.transform, SoundBank.DuelTheme);
 
         var player = BuildPlayer(root.transform, swords, bars);
         var ai = BuildOpponent(root.transform, types);
         BuildEffects(root.transform, player, ai);
 
         BuildScreen(stage, bars, stepper, ai);
+        BuildCoach(stage, bars, player, ai);
         // The tap-to-start hint, money, combo display and the win and fail panels, over the in-fight panel;
         // a loss switches from the fight camera to the loss camera.
         DuelResultsUi.Build(stage.canvas.transform, stage.gamePanel, stage.fightCamera, stage.lossCamera, player, ai);
@@ -224,6 +227,66 @@ public static class Level1Scene
         burst.transform.SetSiblingIndex(ChildSlots.DefeatBurst);
         var flash = Effects.Shine(spot.transform);
         return (sparks, flash);
+    }
+
+    // ------------------------------------------------------------------ teaching the rhythm
+
+    /// <summary>The stakes line, the first fights' intro, the strike-cost mark, "TOO TIRED!" and the rival's answer.</summary>
+    private static void BuildCoach(FightStage stage, DuelStaminaController bars, PlayerController player, AIController ai)
+    {
+        var t = stage.gamePanel.transform;
+        var coach = stage.gamePanel.AddComponent<FightCoach>();
+        coach.player = player;
+        coach.opponent = ai;
+        coach.bars = bars;
+
+        // On the floor under the fighters' feet, above the pulsing "TAP TO START".
+        var stakes = Node(t, "Stakes", UiRect.Centred(540, 665, 960, 96));
+        AddImage(stakes, BgDeep.WithAlpha(0.85f), Icons.Pill(), sliced: true);
+        var stakesLabel = Label(stakes.transform, "Label", "", new UiRect(30, 6, 900, 84), TextSize.Small + 4, Gold);
+        coach.stakes = stakes;
+        coach.stakesText = stakesLabel.gameObject.AddComponent<LocalizedText>();
+
+        var intro = Node(t, "FightIntro", UiRect.Centred(540, 255, 1000, 340));
+        AddImage(intro, BgDeep.WithAlpha(0.9f), Icons.Panel(40), sliced: true);
+        var it = intro.transform;
+        Localized(Label(it, "Title", "", new UiRect(20, 262, 960, 64), TextSize.Button, ForgeGlow), "fight.intro.title");
+        Icon(it, "StrikeIcon", Icons.Sword(), UiRect.Square(80, 180, 80), SteelLight);
+        Localized(Label(it, "Strike", "", new UiRect(140, 132, 830, 100), TextSize.Small, TextOnDark, TextAnchor.MiddleLeft), "fight.intro.strike");
+        Icon(it, "TiredIcon", Icons.Lightning(), UiRect.Square(80, 70, 80), Negative);
+        Localized(Label(it, "Tired", "", new UiRect(140, 22, 830, 100), TextSize.Small, TextOnDark, TextAnchor.MiddleLeft), "fight.intro.tired");
+        coach.intro = intro;
+
+        // The cost of one strike, marked across the player's stamina bar.
+        var barRect = bars.slider.gameObject.rectTransform;
+        var mark = NodeCentred(bars.slider.transform, "StrikeCostMark", UiRect.Centred(0, 21, 8, 62));
+        AddImage(mark, TextOnDark, Icons.Pill(), sliced: true);
+        coach.staminaBar = barRect;
+        coach.costMark = mark.rectTransform;
+        coach.staminaFill = bars.slider.fillRect.gameObject.GetComponent<Image>();
+        coach.readyColor = Gold;
+        coach.waitColor = SteelDark;
+        coach.tiredColor = Negative;
+
+        // Over the player's fighter, under the combo counter.
+        var tired = NodeCentred(t, "TooTired", UiRect.Centred(330, 1305, 440, 84));
+        AddImage(tired, Negative, Icons.Pill(), sliced: true);
+        Localized(Label(tired.transform, "Label", "", new UiRect(14, 4, 412, 76), TextSize.Banner - 6, TextOnDark), FightCoach.TiredKey);
+        coach.tiredLabel = tired;
+
+        // Between the fighters, where the blows meet.
+        var again = NodeCentred(t, "RivalAgain", UiRect.Centred(540, 1120, 900, 110));
+        AddImage(again, Ember.WithAlpha(0.95f), Icons.Pill(), sliced: true);
+        Localized(Label(again.transform, "Label", "", new UiRect(20, 8, 860, 94), TextSize.Banner, TextOnDark), FightCoach.RivalAgainKey);
+        coach.rivalAgain = again;
+    }
+
+    /// <summary>Shows a catalogue text in a label, relabelled when the language changes.</summary>
+    public static LocalizedText Localized(Text label, string key)
+    {
+        var l = label.gameObject.AddComponent<LocalizedText>();
+        l.key = key;
+        return l;
     }
 
     // ------------------------------------------------------------------ the fight's screen

@@ -86,6 +86,11 @@ public static class MediationBuilder
 
         var learn = card.learnMoreButton = Button(ct, "LearnMore", new UiRect(290, 80, 500, 130), Positive, Icons.Pill(), card, nameof(SponsoredCard.Clicked), sliced: true);
         Label(learn.transform, "Label", "LEARN MORE", new UiRect(0, 0, 500, 130), TextSize.Button);
+        // Above the button: what happened when its page could not be opened.
+        var notice = Label(ct, "LearnMoreNotice", "", new UiRect(90, 220, 900, 56), TextSize.Small, Negative);
+        notice.gameObject.SetActive(false);
+        card.notice = learn.gameObject.AddComponent<TimedNotice>();
+        card.notice.label = notice;
         return card;
     }
 

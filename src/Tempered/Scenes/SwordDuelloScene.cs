@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tempered.Content;
 using Tempered.Engine;
+using Tempered.Services;
 using static Tempered.Scenes.UiKit;
 
 namespace Tempered.Scenes;
@@ -43,9 +44,12 @@ public static class SwordDuelloScene
         KeyLight(root.transform, new Vector3(35f, -25f, 0f), new Color(1f, 0.82f, 0.68f), 1.05f, new Color(0.36f, 0.30f, 0.36f));
         FruitScenery.Build(root.transform);
 
+        SceneSounds.Add(root.transform, SoundBank.DuelTheme);
         var race = root.AddComponent<DuelloManager>();
         race.playerCam = cam;
         race.startTimer = StartCountdown;
+        race.wonSting = SoundBank.RaceWon;
+        race.lostSting = SoundBank.RaceLost;
 
         // The player's racer, its backdrop for the corner view and the result.
         race.player = Figure(RaceFigures.Player("Player", root.transform, RacePose.Ready), true);
@@ -134,6 +138,11 @@ public static class SwordDuelloScene
         race.youText = Label(t, "YouText", "YOU", tag, TextSize.Small + 8, Gold);
         race.playerText.gameObject.SetActive(false);
         race.youText.gameObject.SetActive(false);
+        var toBeat = t.gameObject.AddComponent<ScoreToBeat>();
+        toBeat.race = race;
+        toBeat.whileShown = race.youText.gameObject;
+        toBeat.line = Level1Scene.Localized(Label(t, "ScoreToBeat", "", new UiRect(Inset.x + 10, Inset.y - 130, Inset.w - 20, 56), TextSize.Small, TextOnDark), null);
+        toBeat.line.gameObject.SetActive(false);
 
         // Turn banner and the big between-turns count-down on its badge.
         race.yourturnTexts = Label(t, "TurnBanner", DuelloManager.YourTurn, UiRect.Centred(540, 1200, 1020, 150), 88);

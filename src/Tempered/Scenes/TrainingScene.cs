@@ -40,6 +40,7 @@ public static class TrainingScene
         BuildScreen(ui, gm, forge, stamina, showcase, sliceLink);
         var steer = BuildDuelStage(ui);
         BuildDuelPanel(ui, steer);
+        SceneSounds.Add(managers.transform, SoundBank.ForgeTheme);
     }
 
     private static void SetSceneValues(GameManager gm, AnimationController forge, StaminaController stamina, UIManager ui)
@@ -192,10 +193,12 @@ public static class TrainingScene
         TierRow(t, ui, forge, showcase);
         LevelStrip(t, ui);
         StaminaBar(t, ui);
+        RhythmHint(t, forge);
         MoneyPop(t, ui, forge);
-        RightColumn(t, ui, sliceLink);
-        Hints(t, ui, forge);
+        var gate = RightColumn(t, ui, sliceLink);
+        Hints(t, ui, forge, gate);
         UpgradeCards(t, ui, gm);
+        BuildSliceQuestion(t, gate);
     }
 
     private static void TopBand(Transform t, UIManager ui)
@@ -218,8 +221,21 @@ public static class TrainingScene
         ui.TopLevelText = Label(t, "TopLevelText", "LVL 1", new UiRect(30, 1665, 240, 92), TextSize.Banner, TextOnDark);
         ui.TopLevelSlider = Bar(t, "TopLevelSlider", new UiRect(292, 1684, 640, 54), BgDeep.WithAlpha(0.9f), ForgeGlow);
         var inspect = RoundButton(t, "InspectButton", UiRect.Square(995, 1711, 96), SteelDark, showcase, nameof(BladeShowcase.Show));
-        Icon(inspect.transform, "Sword", Icons.Sword(), UiRect.Square(48, 48, 70), TextOnDark);
+        var inspectIcon = Icon(inspect.transform, "Sword", Icons.Sword(), UiRect.Square(48, 48, 70), TextOnDark);
         inspect.interactable = false;
+        // Pressable only once the blade is half forged; until then it must not look like a button.
+        var faded = inspect.gameObject.AddComponent<LooksDisabled>();
+        faded.button = inspect;
+        faded.parts = new Graphic[] { (Image)inspect.targetGraphic, inspectIcon };
+
+        // The last tier says so on its badge.
+        var max = NodeCentred(t, "TierMax", UiRect.Centred(252, 1752, 116, 52));
+        AddImage(max, Gold, Icons.Pill(), sliced: true);
+        Level1Scene.Localized(Label(max.transform, "Label", "", new UiRect(4, 2, 108, 48), TextSize.Min, TextOnLight, outline: false), "tier.max");
+        max.SetActive(false);
+        var maxTag = max.transform.parent.gameObject.AddComponent<TierMaxTag>();
+        maxTag.badge = max;
+        maxTag.lastTier = SwordModels.TierCount - 1;
         forge.duelButton = inspect.gameObject;
     }
 
@@ -261,6 +277,20 @@ public static class TrainingScene
         Icon(t, "Bolt", Icons.Lightning(), UiRect.Square(69, 1410, 80), Gold);
     }
 
+    /// <summary>For a player who hammers faster than the bar refills: a hint beside the bar, pointing at it.</summary>
+    private static void RhythmHint(Transform t, AnimationController forge)
+    {
+        var rhythm = Node(t, "RhythmHint", new UiRect(132, 1190, 800, 150));
+        var hand = Icon(rhythm.transform, "Hand", Icons.Hand(), UiRect.Square(48, 75, 84), TextOnDark);
+        hand.transform.localRotation = MathX.Euler(0f, 0f, 90f);
+        var pillNode = Node(rhythm.transform, "Pill", new UiRect(100, 0, 700, 150));
+        AddImage(pillNode, BgDeep.WithAlpha(0.92f), Icons.Panel(36), sliced: true);
+        Level1Scene.Localized(Label(pillNode.transform, "Label", "", new UiRect(24, 10, 652, 130), TextSize.Small, Gold), ForgeRhythmHint.Key);
+        var rhythmHint = t.gameObject.AddComponent<ForgeRhythmHint>();
+        rhythmHint.hint = rhythm;
+        rhythmHint.forge = forge;
+    }
+
     private static void MoneyPop(Transform t, UIManager ui, AnimationController forge)
     {
         // The per-blow "+n$", rising from the sword.
@@ -274,13 +304,16 @@ public static class TrainingScene
         forge.hitMoneyAnim = popAnimator;
     }
 
-    private static void RightColumn(Transform t, UIManager ui, SceneLink sliceLink)
+    /// <summary>The right column's round buttons; returns the slice button's gate, which the hints and the slice question share.</summary>
+    private static SliceGate RightColumn(Transform t, UIManager ui, SceneLink sliceLink)
     {
         // Right column: the duel button above the slice button; both bounce in from the right edge.
         var column = GameObject.CreateUI("RightColumn", t);
         column.rectTransform.Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(0f, 430f), new Vector2(240f, 700f), new Vector2(1f, 0f));
 
-        var slice = RoundActionButton(column.transform, "SliceButton", Icons.Fruit(), sliceLink, nameof(SceneLink.Load),
+        var gate = column.AddComponent<SliceGate>();
+        gate.link = sliceLink;
+        var slice = RoundActionButton(column.transform, "SliceButton", "round.slice", Icons.Fruit(), gate, nameof(SliceGate.Press),
             new Vector2(320f, UIManager.SliceButtonHome.Y), out ui.fruitSceneFillImage, out var sliceInner);
         ui.sliceButton = slice.gameObject;
         slice.interactable = false;
@@ -291,8 +324,13 @@ public static class TrainingScene
         ui.fruitButtonAnim.defaultState = "idle";
         ui.fruitButtonAnim.AddTransition("*", "full", "bladefull", true);
         ui.fruitButtonAnim.AddTransition("full", "idle", "bladefull", false);
+        // Until the install's first run: what a run takes, under the button's name.
+        var trade = Node(slice.transform, "SliceTrade", new UiRect(-10, -80, 210, 50));
+        AddImage(trade, Ember.WithAlpha(0.92f), Icons.Pill(), sliced: true);
+        gate.tradeText = Level1Scene.Localized(Label(trade.transform, "Label", "", new UiRect(6, 2, 198, 46), TextSize.Min, TextOnDark), null);
+        gate.trade = trade;
 
-        var duel = RoundActionButton(column.transform, "DuelloButton", Icons.CrossedSwords(), ui, nameof(UIManager.DuelloScene),
+        var duel = RoundActionButton(column.transform, "DuelloButton", "round.duel", Icons.CrossedSwords(), ui, nameof(UIManager.DuelloScene),
             new Vector2(320f, UIManager.DuelButtonHome.Y), out ui.duelloSceneFillImage, out var duelInner);
         ui.duelloButton = duel.gameObject;
         duel.interactable = false;
@@ -302,10 +340,11 @@ public static class TrainingScene
         ui.duelloButtonAnimator.AddState("ready", TrainingClips.Wiggle());
         ui.duelloButtonAnimator.defaultState = "idle";
         ui.duelloButtonAnimator.AddTransition("*", "ready", "cangoDuello", true);
+        return gate;
     }
 
     /// <summary>The hints: the first tap's, the tier-up banner, the hands at the buttons, the full blade's.</summary>
-    private static void Hints(Transform t, UIManager ui, AnimationController forge)
+    private static void Hints(Transform t, UIManager ui, AnimationController forge, SliceGate gate)
     {
         // Hints.
         var firstHint = NodeCentred(t, "FirstTutorial", UiRect.Centred(560, 700, 620, 200));
@@ -327,16 +366,17 @@ public static class TrainingScene
         duelHand.enabled = false;
         duelHand.gameObject.SetActive(false);
         ui.duelloHandTutorial = duelHand.gameObject;
-        // It stays once shown, so it sits where it hides no work: under the slice button, pointing up at it.
-        var fullHint = Node(t, "SliceWhenFull", UiRect.Centred(SliceButtonCentre.X - 10f, SliceButtonCentre.Y - 170f, 300, 84));
+        // It stays once shown, so it sits where it hides no work: under the slice button and clear of its name tab, pointing up at it.
+        var fullHint = Node(t, "SliceWhenFull", UiRect.Centred(SliceButtonCentre.X - 10f, SliceButtonCentre.Y - 225f, 300, 84));
         AddImage(fullHint, Ember.WithAlpha(0.95f), Icons.Pill(), sliced: true);
         Label(fullHint.transform, "Label", "SLICE IT!", new UiRect(0, 0, 300, 84), TextSize.Button);
         var up = Icon(fullHint.transform, "Arrow", Icons.BackArrow(), UiRect.Square(160, 112, 60), Ember);
         up.transform.localRotation = MathX.Euler(0f, 0f, -90f);
         // Slicing spends the blade (the forge starts again at tier 1): say so before the player goes.
-        Label(fullHint.transform, "Cost", "USES UP THIS BLADE", new UiRect(-40, -46, 380, 44), TextSize.Min);
+        Label(fullHint.transform, "Cost", "USES UP THIS BLADE", new UiRect(-74, -46, 374, 44), TextSize.Min);
         fullHint.SetActive(false);
         ui.sliceHandTutorialWhenFullBlade = fullHint;
+        gate.hideWhile = fullHint;
     }
 
     private static void UpgradeCards(Transform t, UIManager ui, GameManager gm)
@@ -350,7 +390,7 @@ public static class TrainingScene
             var track = tracks[k];
             var (icon, iconColor) = CardLooks[track];
             float cx = CanvasWidth * (k + 0.5f) / tracks.Count;
-            track.setButton(ui, UpgradeCard(t, track.cardName, cx, track.title, icon(), iconColor, ui, track.pressMethod, out var level, out var price));
+            track.setButton(ui, UpgradeCard(t, track.cardName, cx, track.title, icon(), iconColor, track, ui, track.pressMethod, out var level, out var price));
             track.setLevelText(ui, level);
             track.setPriceText(ui, price);
         }
@@ -375,6 +415,24 @@ public static class TrainingScene
     private static readonly Vector2 SliceButtonCentre = new(1080f - 50f - 95f, 430f + UIManager.SliceButtonHome.Y + 95f);
     private static readonly Vector2 DuelButtonCentre = new(1080f - 50f - 95f, 430f + UIManager.DuelButtonHome.Y + 95f);
 
+    /// <summary>The once-an-install question before a run gives up a forged blade: go on, or keep forging.</summary>
+    private static void BuildSliceQuestion(Transform t, SliceGate gate)
+    {
+        var q = Fill(t, "SliceQuestion");
+        AddImage(q, BgDeep.WithAlpha(0.78f), raycast: true);
+        var card = Node(q.transform, "Card", UiRect.Centred(540, 1000, 880, 640));
+        AddImage(card, Cream, Icons.Panel(48), sliced: true);
+        var ct = card.transform;
+        Icon(ct, "Fruit", Icons.Fruit(), UiRect.Square(440, 545, 110), Ember);
+        Level1Scene.Localized(Label(ct, "Title", "", new UiRect(30, 400, 820, 90), TextSize.Banner, TextOnLight, outline: false), "slice.ask.title");
+        gate.questionText = Level1Scene.Localized(Label(ct, "Body", "", new UiRect(50, 220, 780, 170), TextSize.Small, TextOnLight, outline: false), SliceGate.QuestionKey);
+        var keep = Button(ct, "KeepForging", new UiRect(40, 50, 380, 130), SteelDark, Icons.Panel(40), gate, nameof(SliceGate.KeepForging), sliced: true);
+        Level1Scene.Localized(Label(keep.transform, "Label", "", new UiRect(10, 10, 360, 110), TextSize.Button, TextOnDark), "slice.ask.keep");
+        var go = Button(ct, "ContinueSlice", new UiRect(460, 50, 380, 130), Ember, Icons.Panel(40), gate, nameof(SliceGate.Continue), sliced: true);
+        Level1Scene.Localized(Label(go.transform, "Label", "", new UiRect(10, 10, 360, 110), TextSize.Button, TextOnDark), "slice.ask.go");
+        gate.question = q;
+    }
+
     /// <summary>A hand left of a round button, its finger pointing right at it.</summary>
     private static GameObject PointingHand(Transform parent, string name, Vector2 buttonCentre)
     {
@@ -384,7 +442,7 @@ public static class TrainingScene
     }
 
     /// <summary>A round gauge button: background, radial gauge, inner disc (the "fillers") and an icon.</summary>
-    private static Button RoundActionButton(Transform parent, string name, Sprite icon, Component target, string method,
+    private static Button RoundActionButton(Transform parent, string name, string label, Sprite icon, Component target, string method,
         Vector2 startPosition, out Image gauge, out Image inner)
     {
         var go = GameObject.CreateUI(name, parent);
@@ -396,14 +454,22 @@ public static class TrainingScene
         gauge.fillMethod = FillMethod.Radial360;
         gauge.fillOrigin = 2;
         gauge.fillAmount = 0f;
+        var lit = go.AddComponent<GaugeRing>();
+        lit.ring = gauge;
+        lit.filling = ForgeGlow.WithAlpha(0.45f);
+        lit.full = Gold;
         var disc = Fill(go.transform, "Inner", 26f);
         inner = AddImage(disc, Ember, Icons.Circle());
         Icon(go.transform, "Icon", icon, UiRect.Square(95, 95, 104), TextOnDark);
+        // The button's name on a tab across its foot.
+        var tab = Node(go.transform, "NameTab", new UiRect(20, -26, 150, 50));
+        AddImage(tab, BgDeep.WithAlpha(0.92f), Icons.Pill(), sliced: true);
+        Level1Scene.Localized(Label(tab.transform, "Label", "", new UiRect(6, 2, 138, 46), TextSize.Min, TextOnDark), label);
         return b;
     }
 
     private static GameObject UpgradeCard(Transform parent, string name, float cx, string title, Sprite icon, Color iconColor,
-        UIManager ui, string method, out Text level, out Text price)
+        UpgradeTrack track, UIManager ui, string method, out Text level, out Text price)
     {
         const float scale = 1.5f;
         var card = NodeCentred(parent, name, UiRect.Centred(cx, 212, 330f / scale, 360f / scale));
@@ -412,21 +478,31 @@ public static class TrainingScene
         var ct = card.transform;
         float w = 330f / scale, h = 360f / scale;
 
-        Icon(ct, "Icon", icon, UiRect.Square(w / 2, h - 44, 58), iconColor);
-        Label(ct, "Title", title, new UiRect(4, h - 102, w - 8, 34), 25, TextOnDark);
-        var levelRow = Node(ct, "LevelRow", new UiRect(10, 80, w - 20, 40));
-        Label(levelRow.transform, "LV", "LV", new UiRect(0, 0, (w - 20) / 2 - 2, 40), 27, TextOnDark, TextAnchor.MiddleRight);
-        level = Label(levelRow.transform, "Level", "1", new UiRect((w - 20) / 2 + 4, 0, (w - 20) / 2 - 4, 40), 27, TextOnDark, TextAnchor.MiddleLeft);
-        var pill = Node(ct, "PricePill", new UiRect(12, 12, w - 24, 58));
+        // Card units (× 1.5 on the canvas): the smallest text here, 19, draws at 28.5.
+        Icon(ct, "Icon", icon, UiRect.Square(w / 2, h - 30, 46), iconColor);
+        Label(ct, "Title", title, new UiRect(4, h - 84, w - 8, 30), 24, TextOnDark);
+        var levelRow = Node(ct, "LevelRow", new UiRect(10, 92, w - 20, 34));
+        Label(levelRow.transform, "LV", "LV", new UiRect(0, 0, (w - 20) / 2 - 2, 34), 24, TextOnDark, TextAnchor.MiddleRight);
+        level = Label(levelRow.transform, "Level", "1", new UiRect((w - 20) / 2 + 4, 0, (w - 20) / 2 - 4, 34), 24, TextOnDark, TextAnchor.MiddleLeft);
+        var pill = Node(ct, "PricePill", new UiRect(12, 36, w - 24, 52));
         AddImage(pill, BgDeep, Icons.Pill(), sliced: true);
-        Icon(pill.transform, "Coin", Icons.Coin(), UiRect.Square(28, 29, 40));
-        price = Label(pill.transform, "Price", "50", new UiRect(50, 2, w - 24 - 58, 54), TextSize.Small, TextOnDark, TextAnchor.MiddleCenter);
-        var marker = Node(ct, "FreeMarker", new UiRect(6, 8, w - 12, 66));
+        Icon(pill.transform, "Coin", Icons.Coin(), UiRect.Square(28, 26, 36));
+        price = Label(pill.transform, "Price", "50", new UiRect(50, 2, w - 24 - 58, 48), TextSize.Small, TextOnDark, TextAnchor.MiddleCenter);
+        var marker = Node(ct, "FreeMarker", new UiRect(6, 34, w - 12, 56));
         marker.transform.SetSiblingIndex(ChildSlots.UpgradeRewardMarker);
         AddImage(marker, Positive, Icons.Ribbon(), sliced: true);
-        Icon(marker.transform, "Play", Icons.Play(), UiRect.Square(30, 33, 40), TextOnDark);
-        Label(marker.transform, "Free", "FREE", new UiRect(52, 0, w - 12 - 60, 66), 34, TextOnDark);
+        Icon(marker.transform, "Play", Icons.Play(), UiRect.Square(30, 28, 36), TextOnDark);
+        Label(marker.transform, "Free", "FREE", new UiRect(52, 0, w - 12 - 60, 56), 32, TextOnDark);
+        // Under the ribbon, what the level costs without the advertisement.
+        var lines = card.AddComponent<UpgradeCardLines>();
+        lines.track = track;
+        lines.pulseAfterLoss = track == UpgradeTrack.Stamina;
+        var or = Node(marker.transform, "OrPrice", new UiRect(0, -30, w - 12, 28));
+        Icon(or.transform, "Coin", Icons.Coin(), UiRect.Square(58, 14, 24));
+        lines.orPrice = Level1Scene.Localized(Label(or.transform, "Label", "", new UiRect(74, 0, w - 12 - 90, 28), 19, SteelLight, TextAnchor.MiddleLeft), null);
         marker.SetActive(false);
+        // After the ribbon, so the ribbon keeps its child slot (and draws over the price pill).
+        lines.what = Level1Scene.Localized(Label(ct, "What", "", new UiRect(4, h - 112, w - 8, 28), 19, Gold), null);
         return card;
     }
 
@@ -506,6 +582,7 @@ public static class TrainingScene
                 var rig = Level1Scene.OpponentFigure(root.transform, l, m, shirts, hair, trousers);
                 rig.root.SetActive(false);
                 preview.models.Add(rig.root);
+                preview.sizes.Add(Level1Scene.OpponentLooks[l][m].size);
             }
 
         var camGo = GameObject.Create("RivalCam", stage);
@@ -577,8 +654,21 @@ public static class TrainingScene
         joystick.knob = knob.rectTransform;
         steer.joystick = joystick;
 
-        // What GO! leads to, in the band between the cards and the buttons.
-        Label(t, "Flow", "WIN THE FRUIT RACE, THEN THE SWORD FIGHT", new UiRect(40, 400, 1000, 90), TextSize.Small, SteelLight);
+        // What the fight will ask, then what GO! leads to, in the band between the cards and the buttons.
+        var stakes = panel.AddComponent<DuelStakes>();
+        stakes.sceneHitCount = Level1Scene.OpponentHitCount;
+        var stakesLine = Label(t, "Stakes", "", new UiRect(40, 420, 1000, 124), TextSize.Small + 4, Gold);
+        stakes.stakesText = stakesLine.gameObject.AddComponent<LocalizedText>();
+        Label(t, "Flow", "WIN THE FRUIT RACE, THEN THE SWORD FIGHT", new UiRect(40, 340, 1000, 70), TextSize.Min, SteelLight);
+
+        // A boss level is announced here, across the foot of the rival's window, with the hits it takes.
+        var badge = Node(oc.transform, "BossBadge", new UiRect(30, 446, 410, 96));
+        AddImage(badge, Gold, Icons.Pill(), sliced: true);
+        Icon(badge.transform, "Crown", Icons.Crown(), UiRect.Square(58, 48, 64), TextOnLight);
+        var bossLine = Label(badge.transform, "Label", "", new UiRect(96, 6, 300, 84), TextSize.Button, TextOnLight, outline: false);
+        stakes.bossText = bossLine.gameObject.AddComponent<LocalizedText>();
+        stakes.bossBadge = badge;
+        badge.SetActive(false);
 
         var keep = Node(t, "KeepTraining", new UiRect(60, 150, 450, 170));
         ButtonNode(keep, SteelDark, Icons.Panel(40), ui, nameof(UIManager.KeepTrainingButton), sliced: true);

@@ -30,6 +30,8 @@ public sealed class GdprManager : BaseManager
 
     /// <summary>The partner buttons made at creation, in list order.</summary>
     public readonly List<Button> privacyButtons = new();
+    /// <summary>Says on the dialog when a partner's page could not be opened.</summary>
+    public TimedNotice browserNotice;
 
     public bool isShown => canvas != null && canvas.activeSelf;
 
@@ -73,7 +75,10 @@ public sealed class GdprManager : BaseManager
             string link = p.link;
             if (button != null)
             {
-                button.onClick.AddListener(() => SystemBrowser.Open(link));
+                button.onClick.AddListener(() =>
+                {
+                    if (!SystemBrowser.Open(link) && browserNotice != null) browserNotice.Show(TimedNotice.NoBrowserKey);
+                });
                 privacyButtons.Add(button);
             }
             n++;

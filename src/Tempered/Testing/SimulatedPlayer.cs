@@ -18,9 +18,11 @@ namespace Tempered.Testing;
 ///   go to the duel when the duel button is ready, the slice button is not, and it has sliced since its last
 ///   duel or forged <see cref="shapesBetweenDuels"/> shaping impacts since (the first duel as soon as the
 ///   button is ready); buy the cheapest upgrade it can pay for; tap the forge — the patient
-///   player only when the blow leaves stamina for another;</item>
+///   player only when the blow leaves stamina for another, the screen reader only when the blow will be
+///   taken; asked before a forged blade is sliced away, it continues;</item>
 /// <item>in the fruit-slicing run and the fruit race, swipes back and forth over the fruit's arc;</item>
-/// <item>in the sword fight, taps at its rate (the patient player only when the attack will not tire), then
+/// <item>in the sword fight, taps at its rate (the patient player only when the attack will not tire, the
+///   screen reader only while the stamina bar is lit for a strike and "TOO TIRED!" is not showing), then
 ///   declines the multiplied reward ("NO THANKS") or continues after a loss.</item>
 /// </list>
 /// A scene it cannot leave by playing (a slicing run or a fight still going after minutes) is left by loading
@@ -188,6 +190,14 @@ public sealed class SimulatedPlayer
         var stamina = StaminaController.instance;
         if (ui == null || gm == null || forge == null || stamina == null) return;
 
+        // The once-an-install question before a forged blade is spent: this player meant to slice.
+        var question = SliceQuestion(ui);
+        if (question != null && question.activeInHierarchy)
+        {
+            var go = FindChild(question, "ContinueSlice");
+            if (go != null) Press(game, go);
+            return;
+        }
         if (ui.duelloPanel != null && ui.duelloPanel.activeInHierarchy)
         {
             var go = ui.duelloPanel.transform.Find("GoDuello");
@@ -225,6 +235,14 @@ public sealed class SimulatedPlayer
             if (Prefs.GetInt(StoreKeys.Money) == money) return;
             figures.blows++;
         };
+    }
+
+    private static GameObject SliceQuestion(UIManager ui)
+    {
+        if (ui.sliceButton == null) return null;
+        var column = ui.sliceButton.transform.parent;
+        var gate = column != null ? column.GetComponent<SliceGate>() : null;
+        return gate != null ? gate.question : null;
     }
 
     private static GameObject CheapestAffordable(UIManager ui, GameManager gm)
@@ -280,6 +298,14 @@ public sealed class SimulatedPlayer
             return;
         }
         if (player.gameFinished || _now < _nextTap) return;
+        if (policy.readsScreen)
+        {
+            // What the screen says: the bar lit for a strike, no "TOO TIRED!" over the fighter.
+            var coach = results.Gamepanel != null ? results.Gamepanel.GetComponent<FightCoach>() : null;
+            if (coach == null || !coach.strikeReady || (coach.tiredLabel != null && coach.tiredLabel.activeInHierarchy)) return;
+            PressAt(game, FightPoint);
+            return;
+        }
         var bars = DuelStaminaController.instance;
         if (bars != null && bars.slider != null && !policy.WouldTap(bars.slider.value, bars.StaminaDecreaseAmount)) return;
         PressAt(game, FightPoint);

@@ -65,4 +65,15 @@ public class SceneryTests
         Assert.True(m.vertices.Min(v => v.Z) > wall.mesh.vertices.Max(v => v.Z));
         Assert.True(m.normals.Count(n => n.Z < -0.99f) > m.normals.Length / 2);
     }
+    [Fact]
+    public void The_race_backdrop_fills_the_players_view_up_to_its_top_edge()
+    {
+        // The split result shows the player's view in the left half: above a short backdrop the field's dusk
+        // sky showed as a band the colour of the opponent's half.
+        var cam = Tempered.Scenes.SwordDuelloScene.FieldCameraAt;
+        float planeZ = Tempered.Scenes.SwordDuelloScene.FigureAt.Z + 2.2f;
+        float halfView = (planeZ - cam.Z) * MathF.Tan(Tempered.Scenes.SwordDuelloScene.FieldOfView * 0.5f * MathX.Deg2Rad);
+        Assert.True(RaceScenery.BackdropHeight / 2f > halfView, $"the backdrop reaches {RaceScenery.BackdropHeight / 2f} above the view's centre, the view {halfView}");
+        Assert.True(RaceScenery.BackdropWidth / 2f > halfView * 9f / 16f);
+    }
 }

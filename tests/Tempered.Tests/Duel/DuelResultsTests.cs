@@ -133,23 +133,57 @@ public class RewardTests : ResultsTest
     }
 
     [Theory]
-    [InlineData("Multiplier2", 2, "300")]
-    [InlineData("Multiplier3", 3, "450")]
-    [InlineData("Multiplier5", 5, "750")]
-    public void The_selector_sets_the_multiplier_and_both_reward_texts_follow(string option, int multiplier, string shown)
+    // the zone's position on the bar, the multiplier it calls, what both reward texts show for a base of 150
+    [InlineData(0, 2, "300")]
+    [InlineData(1, 3, "450")]
+    [InlineData(2, 5, "750")]
+    [InlineData(3, 3, "450")]
+    [InlineData(4, 2, "300")]
+    public void The_needle_calls_the_operation_of_each_zone_it_enters_and_both_reward_texts_follow(int zone, int multiplier, string shown)
     {
         StartWin();
         RunWinToTheEnd();
         ui.rewardWinInt = 150;
-        Assert.Equal("×" + multiplier, GameObjectNamed(option).GetComponentInChildren<Text>().text);
-        game.Click(GameObjectNamed(option));
+        var n = Needle;
+        Assert.Equal("×" + multiplier, GameObjectNamed($"Zone{zone}x{multiplier}").GetComponentInChildren<Text>().text);
+        // Start from a zone of another multiplier, then move the needle in: entering the zone sets it.
+        n.position = n.CentreOf(multiplier == 5 ? 0 : 2);
+        game.Step();
+        ui.rewardWinIntMultiplier = 0;
+        n.position = n.CentreOf(zone);
+        game.Step();
         Assert.Equal(multiplier, ui.rewardWinIntMultiplier);
+        Assert.Equal(zone, n.zone);
         game.Step();
         Assert.Equal(shown, ui.finalmoneyText.text);
         Assert.Equal(shown, ui.finalMoneytextRewarded.text);
-        var selector = GameObjectNamed("Multiplier").GetComponent<MultiplierSelector>();
-        for (int i = 0; i < selector.options.Length; i++)
-            Assert.Equal(selector.values[i] == multiplier ? selector.chosen : selector.other, selector.options[i].color);
+        for (int i = 0; i < n.zoneImages.Length; i++) Assert.Equal(i == zone ? n.lit : n.dim, n.zoneImages[i].color);
+    }
+
+    [Fact]
+    public void The_needle_sweeps_the_whole_bar_both_ways_and_every_multiplier_comes_up()
+    {
+        StartWin();
+        RunWinToTheEnd();
+        var n = Needle;
+        var seen = new HashSet<int>();
+        float min = 1f, max = 0f, last = n.position;
+        bool turned = false;
+        for (int i = 0; i < 200; i++)
+        {
+            game.Step();
+            seen.Add(ui.rewardWinIntMultiplier);
+            min = Math.Min(min, n.position);
+            max = Math.Max(max, n.position);
+            if (n.position < last) turned = true;
+            last = n.position;
+        }
+        Assert.Equal(new[] { 2, 3, 5 }, seen.OrderBy(x => x));
+        Assert.True(min < 0.05f && max > 0.95f, $"the needle covered {min:0.00}..{max:0.00} of the bar");
+        Assert.True(turned, "the needle never swept back");
+        // The rare zone is the narrowest: ×5 is a catch, not a default.
+        Assert.True(n.widths[2] < n.widths[1] && n.widths[1] < n.widths[0]);
+        Assert.Equal(1f, n.widths.Sum(), 3);
     }
 
     [Fact]
@@ -262,7 +296,7 @@ public class ResultButtonTests : ResultsTest
         WinAndWait();
         store.SetInt("isBotStronger", 2);
         ui.rewardWinInt = 150;
-        ui.rewardWinIntMultiplier = 3;
+        NeedleOn(3);
         ClaimAndWatch(toTheEnd: true);
         Assert.Equal(1450, Money);
         Assert.Equal((2, 0, 4), (store.GetInt("isBotStronger"), store.GetInt("won"), store.GetInt("randomy")));
@@ -275,7 +309,7 @@ public class ResultButtonTests : ResultsTest
         WinAndWait();
         store.SetInt("isBotStronger", 0);
         ui.rewardWinInt = 150;
-        game.Click(GameObjectNamed("Multiplier3"));
+        NeedleOn(3);
         AdIsReady();
         game.Click(GameObjectNamed("ClaimButton"));
         game.RunUntil(() => Card.isShowing, 1f);
@@ -290,6 +324,47 @@ public class ResultButtonTests : ResultsTest
         Assert.Equal(0, game.ActiveScene.buildIndex);
         // The slow motion of the panel is over: the forge runs at full speed.
         Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Theory]
+    [InlineData(1, 3)]
+    [InlineData(2, 5)]
+    [InlineData(4, 2)]
+    public void The_claim_stops_the_needle_where_it_is_and_pays_the_base_times_the_zone_under_it(int zone, int multiplier)
+    {
+        WinAndWait();
+        ui.rewardWinInt = 150;
+        var n = Needle;
+        n.position = n.CentreOf(zone);
+        AdIsReady();
+        game.Click(GameObjectNamed("ClaimButton"));
+        Assert.True(n.stopped);
+        float stoppedAt = n.position;
+        // The caught zone holds a beat before the card plays, so the player sees what was caught.
+        game.RunFor(RewardNeedle.CaughtSeconds * 0.5f);
+        Assert.False(Card.isShowing);
+        Assert.Equal(n.lit, n.zoneImages[zone].color);
+        game.RunUntil(() => Card.isShowing, 1f);
+        game.RunFor(SpotSeconds + 0.2f);
+        Assert.Equal(stoppedAt, n.position);
+        Assert.Equal(multiplier, ui.rewardWinIntMultiplier);
+        game.Click(Card.closeButton);
+        game.Step(2);
+        Assert.Equal(1000 + 150 * multiplier, Money);
+    }
+
+    [Fact]
+    public void A_claim_that_pays_nothing_sets_the_needle_sweeping_again()
+    {
+        WinAndWait();
+        var n = Needle;
+        ClaimAndWatch(toTheEnd: false);
+        game.Step(3);
+        Assert.False(n.stopped);
+        float before = n.position;
+        game.Step(5);
+        Assert.NotEqual(before, n.position);
+        Assert.Equal(1000, Money);
     }
 
     [Fact]
@@ -317,7 +392,7 @@ public class ResultButtonTests : ResultsTest
         WinAndWait();
         Assert.False(Ads.IsRewardBasedVideo());
         game.Click(GameObjectNamed("ClaimButton"));
-        game.Step(3);
+        game.RunFor(RewardNeedle.CaughtSeconds + 0.05f);
         Assert.False(Card.isShowing);
         Assert.Equal(1000, Money);
         Assert.Equal(ResultsTest.SceneName, game.ActiveScene.name);
@@ -337,6 +412,7 @@ public class ResultButtonTests : ResultsTest
         WinAndWait();
         AdIsReady();
         game.Click(GameObjectNamed("ClaimButton"));
+        game.RunFor(RewardNeedle.CaughtSeconds + 0.05f);
         var pending = Ads.aRewarded;
         Assert.NotNull(pending);
         ui.GoFirstScene();

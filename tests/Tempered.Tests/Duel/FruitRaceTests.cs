@@ -20,6 +20,30 @@ public class FruitRaceTests : GameTest
     private static bool Shown(Component c) => c.gameObject.activeInHierarchy;
 
     [Fact]
+    public void During_the_opponents_turn_the_players_score_stays_on_screen_as_the_one_to_beat()
+    {
+        var line = GameObjectNamed("ScoreToBeat");
+        RunTo(10f);
+        Assert.False(line.activeSelf);                  // the player's own turn shows its live score
+        RunTo(28f);                                     // the opponent's turn
+        Assert.False(Shown(Race.playerCounter));
+        Assert.True(line.activeSelf);
+        Assert.Equal($"TO BEAT: {Race.playerCountIndex}", line.GetComponent<Text>().text);
+        Assert.False(Shown(Race.botCounter));           // the opponent's stays hidden: the result draws it from the player's
+        RunTo(37f);                                     // the result
+        Assert.False(line.activeSelf);
+    }
+
+    [Fact]
+    public void The_won_and_lost_race_ring_their_stings()
+    {
+        store.SetInt("sound", 1);
+        AudioListener.volume = 1f;
+        RunTo(37f);
+        Assert.Contains(game.World.audio.history, r => r.clip == (Race.win ? SoundBank.RaceWon : SoundBank.RaceLost));
+    }
+
+    [Fact]
     public void The_race_loads_its_opponents_half_and_marks_the_duel_as_reached()
     {
         store.SetFloat("duelloSceneFillImage", 1f);

@@ -225,4 +225,39 @@ public class LeaderboardClimbTests : ResultsTest
         RunClimb();
         Assert.InRange(Record.player_order, rank + 10, rank + 49);
     }
+    [Fact]
+    public void Only_the_player_row_carries_the_player_emblem_streaming_rows_and_new_rivals_included()
+    {
+        var own = Board.flags[0];
+        var scroll = Board.scrollCellsParent.transform;
+        int streamed = 0;
+        StartWin();
+        game.RunUntil(() => ui.Winpanel.activeSelf, 3f);
+        game.RunUntil(() => Board.blurredImage.activeSelf, 2f);
+        // Watch every streaming row while the climb runs; forty of them with a dozen flags would show the
+        // player's emblem by chance many times over.
+        while (Board.blurredImage.activeSelf && game.Time < 60f)
+        {
+            for (int i = 0; i < scroll.childCount; i++)
+            {
+                var cell = scroll.GetChild(i).GetComponent<LeaderboardCell>();
+                if (cell == null || cell.gameObject == Board.cellPrefab || !cell.gameObject.activeSelf) continue;
+                Assert.NotSame(own, cell.flag.sprite);
+                streamed++;
+            }
+            game.Step();
+        }
+        Assert.True(streamed >= LeaderboardManager.ScrollRows, $"only {streamed} streaming rows seen");
+        game.RunUntil(() => Board.cell_1.gameObject.activeSelf, 3f);
+        foreach (var rival in new[] { Board.cell_1, Board.cell_2, Board.cell_3 }) Assert.NotSame(own, rival.flag.sprite);
+        Assert.Same(own, Board.cell_Player.flag.sprite);
+        foreach (var f in new[] { Record.cell1_flag, Record.cell2_flag, Record.cell3_flag }) Assert.InRange(f, 1, Board.flags.Length - 1);
+    }
+
+    [Fact]
+    public void With_the_player_flag_alone_a_rival_shows_no_flag_rather_than_the_player_one()
+    {
+        Board.flags = new[] { Board.flags[0] };
+        Assert.Equal(-1, Board.RandomFlag());
+    }
 }

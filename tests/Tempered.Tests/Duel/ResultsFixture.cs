@@ -87,6 +87,16 @@ public abstract class ResultsTest : GameTest
         game.RunUntil(() => ui.gobackButton.activeSelf, 8f, "the decline button to appear");
     }
 
+    protected RewardNeedle Needle => GameObjectNamed("Multiplier").GetComponent<RewardNeedle>();
+
+    /// <summary>Puts the sweeping needle in the middle of the first zone that pays <paramref name="multiplier"/>.</summary>
+    protected void NeedleOn(int multiplier)
+    {
+        var n = Needle;
+        n.position = n.CentreOf(Array.IndexOf(n.zones, multiplier));
+        game.Step();
+    }
+
     protected Button ButtonNamed(string name) => GameObjectNamed(name).GetComponent<Button>();
 
     protected int Money => store.GetInt("money");

@@ -88,7 +88,7 @@ public class PacingGuard
     private readonly ITestOutputHelper _out;
     public PacingGuard(ITestOutputHelper output) => _out = output;
 
-    public static readonly TheoryData<string> Players = new() { "3 taps/s", "8 taps/s", "patient" };
+    public static readonly TheoryData<string> Players = new() { "3 taps/s", "8 taps/s", "patient", "reads the screen" };
 
     [Theory]
     [MemberData(nameof(Players))]
@@ -107,7 +107,7 @@ public class PacingGuard
             Assert.NotNull(r.firstSliceIt);
             Assert.True(r.blows > 0);
             Assert.Equal(r.blows, r.shapingImpacts);
-            if (policy.patient) Assert.Equal(0, r.refusedTired);
+            if (policy.patient || policy.readsScreen) Assert.Equal(0, r.refusedTired);
         }
         foreach (Func<PacingFigures, float> milestone in new Func<PacingFigures, float>[] { r => r.firstTierUp.Value, r => r.firstSliceIt.Value })
         {

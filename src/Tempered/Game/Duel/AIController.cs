@@ -50,17 +50,14 @@ public sealed class AIController : Component, IOpponentAward
     public void SetUpHitCount()
     {
         Time.timeScale = 1f;
-        int level = Prefs.GetInt(StoreKeys.LevelCounter);
-        if (level == 1) getHitIndex = FirstLevelHits;
-        if (level % 5 == 0) getHitIndex += BossExtraHits;
+        getHitIndex = FightStakes.HitCount(Prefs.GetInt(StoreKeys.LevelCounter), getHitIndex);
     }
 
     private static PlayerController Player => PlayerController.instance;
     private static DuelStaminaController Bars => DuelStaminaController.instance;
 
     /// <summary>The share of the player's bar one strike takes: 1/g against a weaker player, else 1/(1.1 g).</summary>
-    public float BlowSize() =>
-        Prefs.GetInt(StoreKeys.IsBotStronger) != 0 ? 1f / getHitIndex : 1f / (1.1f * getHitIndex);
+    public float BlowSize() => FightStakes.RivalBlow(getHitIndex, Prefs.GetInt(StoreKeys.IsBotStronger));
 
     protected override void Update()
     {

@@ -55,6 +55,14 @@ public sealed class DuelUIManager : Component
     /// <summary>The leaderboard panel's vertical position and scale on the win panel.</summary>
     public const float LeaderboardY = 230f, LeaderboardScale = 1.2f;
 
+    /// <summary>Raised when a rewarded claim paid nothing (no advertisement, or one closed early): the panel stays.</summary>
+    public event Action rewardRefused;
+    /// <summary>The stings of the win and the fail panel.</summary>
+    public AudioClip victorySting, defeatSting;
+
+    /// <summary>What declining a won fight pays, both ends included.</summary>
+    public const int DeclineMin = 200, DeclineMax = 400;
+
     private bool _firstEnableDone;
     // Set once a button has paid out and asked for the forge: a rewarded claim that completes late (or a
     // second button) must not pay a second time.
@@ -128,6 +136,7 @@ public sealed class DuelUIManager : Component
         Prefs.DeleteKey(StoreKeys.DuelloSceneFillImage);
 
         if (Winpanel != null) Winpanel.SetActive(true);
+        SoundCues.Play(victorySting);
         if (leaderboard != null)
         {
             leaderboard.transform.ScaleTo(LeaderboardScale, 0f);
@@ -182,6 +191,7 @@ public sealed class DuelUIManager : Component
         if (player != null && player.aiWin)
         {
             if (Failpanel != null) Failpanel.SetActive(true);
+            SoundCues.Play(defeatSting);
             if (Gamepanel != null) Gamepanel.SetActive(false);
         }
     }
@@ -193,7 +203,7 @@ public sealed class DuelUIManager : Component
     {
         if (_leaving) return;
         _leaving = true;
-        if (RecordResult()) Wallet.Earn(Rng.RangeInclusive(200, 400));
+        if (RecordResult()) Wallet.Earn(Rng.RangeInclusive(DeclineMin, DeclineMax));
         var ads = Ads;
         if (ads != null) ads.ShowInterstitial(LoadForge, -1f, false);
         else LoadForge();
@@ -261,6 +271,7 @@ public sealed class DuelUIManager : Component
 
     private void RewardedUnavailable(string why)
     {
+        rewardRefused?.Invoke();
         if (rewardedUnavailable == null || !isActiveAndEnabled) return;
         var label = rewardedUnavailable.GetComponent<Text>();
         if (label != null) label.text = why;

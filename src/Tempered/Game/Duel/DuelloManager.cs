@@ -27,6 +27,8 @@ public sealed class DuelloManager : Component
     public GameObject bladePlayer;
     public GameObject player, playerWin, playerLose;
     public bool win, lose;
+    /// <summary>The stings of a won and a lost race.</summary>
+    public AudioClip wonSting, lostSting;
     public Image youWinImage, youLostImage, versusImage, timerImage;
     public GameObject goBackButton;
     public Text yourturnTexts;
@@ -174,6 +176,7 @@ public sealed class DuelloManager : Component
         Show(playerText, false);
         Show(youText, false);
         Decide(Prefs.GetInt(StoreKeys.Results));
+        if (win || lose) SoundCues.Play(win ? wonSting : lostSting);
 
         botcanCut = false;
         MatchFinished = true;

@@ -34,6 +34,8 @@ public sealed class PlayerController : Component, IPlayerFighter
     public float hittimer;
     public bool hitdelay;
     public bool canthit;
+    /// <summary>Taps made while tired, each of which started one more attack loop of the opponent (the screen answers each).</summary>
+    public int extraLoops;
 
     /// <summary>Taps are refused for this long after an accepted tap.</summary>
     public const float HitDelay = 0.49f;
@@ -74,7 +76,7 @@ public sealed class PlayerController : Component, IPlayerFighter
     public float BlowSize()
     {
         float g = Opponent != null ? Opponent.getHitIndex : 1f;
-        return Prefs.GetInt(StoreKeys.IsBotStronger) != 0 ? 1f / (2f * g) : 1f / g;
+        return FightStakes.PlayerBlow(g, Prefs.GetInt(StoreKeys.IsBotStronger));
     }
 
     protected override void Update()
@@ -150,6 +152,8 @@ public sealed class PlayerController : Component, IPlayerFighter
 
         if (!DuelStarted || tired)
         {
+            // A tap while tired strikes nothing and sets one more attack loop of the opponent going.
+            if (DuelStarted) extraLoops++;
             DuelStarted = true;
             if (ai != null) StartRoutine(ai.StartHitting());
             return;

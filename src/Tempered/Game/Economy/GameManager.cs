@@ -41,6 +41,8 @@ public sealed class GameManager : Component
 
     /// <summary>Price every track starts at: stored price sums are shown this much higher.</summary>
     public const int BasePrice = 50;
+    /// <summary>The stamina saving a level adds from displayed stamina level 6 on.</summary>
+    public const float LateStaminaStep = 0.005f;
 
     /// <summary>The stored strength level S (after a purchase) at which each hammer stage is reached, stage by stage.</summary>
     private static readonly int[] HammerMilestoneLevels = { 4, 9, 14, 19, 24 };
@@ -88,7 +90,7 @@ public sealed class GameManager : Component
         var hub = OrvikManager.instance;
         if (hub != null && hub.noInternetManager != null) hub.noInternetManager.CheckInternet();
 
-        if (staminaLevel >= 6) howmuchStaminaAmountWillIncrease = 0.005f;
+        if (staminaLevel >= 6) howmuchStaminaAmountWillIncrease = LateStaminaStep;
 
         money = Prefs.GetInt(StoreKeys.Money);
         increaseMoney = Prefs.GetInt(StoreKeys.IncreaseMoney) + howmuchThePlayerWillEarnWhenHit;
@@ -136,6 +138,7 @@ public sealed class GameManager : Component
         t.gain(this);
         Prefs.SetInt(t.priceKey, Prefs.GetInt(t.priceKey) + howmuchUpgradeMoneyWillIncrease);
         LevelUp(t);
+        SoundCues.Purchase();
     }
 
     /// <summary>Grants a level of <paramref name="t"/> for a watched advertisement: no price, no price step.</summary>
@@ -147,6 +150,7 @@ public sealed class GameManager : Component
         ButtonFeedback(t);
         t.gain(this);
         LevelUp(t);
+        SoundCues.Purchase();
     }
 
     private void LevelUp(UpgradeTrack t)

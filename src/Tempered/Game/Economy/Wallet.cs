@@ -8,7 +8,11 @@ namespace Tempered.Game.Economy;
 public static class Wallet
 {
     /// <summary>Adds <paramref name="amount"/> (earned money, never a price) to the stored balance, saturating.</summary>
-    public static void Earn(int amount) => Prefs.SetInt(StoreKeys.Money, SaturatingAdd(Prefs.GetInt(StoreKeys.Money), amount));
+    public static void Earn(int amount)
+    {
+        Prefs.SetInt(StoreKeys.Money, SaturatingAdd(Prefs.GetInt(StoreKeys.Money), amount));
+        if (amount > 0) SoundCues.Coin();
+    }
 
     /// <summary>a + b, held at <see cref="int.MaxValue"/> and <see cref="int.MinValue"/> instead of wrapping.</summary>
     public static int SaturatingAdd(int a, int b)

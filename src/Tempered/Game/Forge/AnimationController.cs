@@ -18,6 +18,8 @@ public sealed class AnimationController : Component
     public float timer;
     public bool comboHit;
     public bool tired;
+    /// <summary>Forge taps refused for want of stamina, and blows struck, since the scene began (the rhythm hint reads both).</summary>
+    public int refusedTaps, struckBlows;
     public float i = 100f;
     public int hitIndex;
     public float hitBlendshapeval;
@@ -131,7 +133,11 @@ public sealed class AnimationController : Component
         if (!(s > c || c < 0f))
         {
             // Too tired for a blow: say so where the player looks for it, unless the tap was meant for a button.
-            if (RefusedBlowCue.instance != null && !IsPointerOverUIbject()) RefusedBlowCue.instance.Play();
+            if (RefusedBlowCue.instance != null && !IsPointerOverUIbject())
+            {
+                RefusedBlowCue.instance.Play();
+                refusedTaps++;
+            }
             return;
         }
 
@@ -149,6 +155,7 @@ public sealed class AnimationController : Component
             PlayNextHitClip();
             timer = 0.01f;
             Charge(gm, stamina, c);
+            struckBlows++;
         }
         else if (timer == 0f)
         {
@@ -156,6 +163,7 @@ public sealed class AnimationController : Component
             comboHit = true;
             PlayNextHitClip();
             Charge(gm, stamina, c);
+            struckBlows++;
         }
 
         if (stamina.slider.value < c)

@@ -13,6 +13,8 @@ public sealed class RivalPreview : Component
 
     /// <summary>The model shown now.</summary>
     public GameObject shown;
+    /// <summary>Each model's size against a plain fighter's (a boss stands about 1.3 ×); the window fits the model to it.</summary>
+    public List<float> sizes = new();
 
     protected override void OnEnable() => Show();
 
@@ -31,5 +33,9 @@ public sealed class RivalPreview : Component
             m.SetActive(i == k);
             if (i == k) shown = m;
         }
+        // A bigger rival is shown smaller, feet where they were, so the window holds it whole (a boss's
+        // crown included) and the boss badge over it hides nothing of it.
+        float size = k < sizes.Count && sizes[k] > 0f ? sizes[k] : 1f;
+        transform.localScale = new System.Numerics.Vector3(1f / size);
     }
 }

@@ -46,9 +46,28 @@ public sealed class ItemTagLook : Component
     {
         var cam = Camera.main;
         if (cam == null) return;
+        KeepOnScreen(cam);
         var dir = transform.position - cam.transform.position;
         if (dir.LengthSquared() < 1e-8f) return;
         transform.rotation = LookRotation(Vector3.Normalize(dir), Vector3.UnitY);
+    }
+
+    /// <summary>How far from the canvas edges the tag's centre stays (half a "+999 $" across, and its height).</summary>
+    public const float EdgeMarginX = 170f, EdgeMarginY = 90f;
+
+    /// <summary>
+    /// The tag rides on the sliced fruit, which may fly off the edge: its centre is held inside the canvas, so
+    /// the "+n $" is always read whole.
+    /// </summary>
+    private void KeepOnScreen(Camera cam)
+    {
+        var p = cam.WorldToScreenPoint(transform.position);
+        if (p.Z <= 0f) return;
+        var r = cam.pixelRect;
+        float x = Math.Clamp(p.X, r.x + EdgeMarginX, r.x + r.width - EdgeMarginX);
+        float y = Math.Clamp(p.Y, r.y + EdgeMarginY, r.y + r.height - EdgeMarginY);
+        if (x == p.X && y == p.Y) return;
+        transform.position = cam.ScreenToWorldPoint(new Vector3(x, y, p.Z));
     }
 
     /// <summary>A rotation whose +Z axis points along <paramref name="forward"/> with +Y as close to <paramref name="up"/> as it can.</summary>

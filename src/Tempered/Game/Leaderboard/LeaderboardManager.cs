@@ -81,7 +81,11 @@ public sealed class LeaderboardManager : Component
 
     private Sprite FlagAt(int i) => i >= 0 && i < flags.Length ? flags[i] : null;
 
-    private int RandomFlag() => flags.Length == 0 ? 0 : Rng.RangeInclusive(0, flags.Length - 1);
+    /// <summary>
+    /// A rival's flag: any entry but the first, which is the player's own emblem and would make a stranger's
+    /// row read as the player's. With no other entry a rival shows no flag (-1).
+    /// </summary>
+    public int RandomFlag() => flags.Length <= 1 ? -1 : Rng.RangeInclusive(1, flags.Length - 1);
 
     /// <summary>A streaming row: a copy of the template with a random name, rank, score and flag, at <paramref name="position"/>.</summary>
     public GameObject CreateNewCell(Vector3 position)

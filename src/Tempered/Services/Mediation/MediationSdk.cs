@@ -173,6 +173,7 @@ public sealed class MediationSdk : Component
         }
         u.state = AdLoadState.Showing;
         u.clicked = false;
+        card.learnMoreUrl = settings.learnMoreUrl;
         card.Play(this, unitId, ad.networkName, settings.rewardedSeconds);
         Raise($"displayed {unitId} ({ad.networkName})", () => OnRewardedAdDisplayed?.Invoke(unitId, ad));
         Raise($"revenue {ad.revenue:0.000000} USD {unitId}", () => OnRewardedAdRevenuePaid?.Invoke(unitId, ad));

@@ -22,6 +22,8 @@ public sealed class MediationSettings
     public float rewardedSeconds = 15f;
     /// <summary>Seed of the network's own random draws; 0 draws a new seed every launch.</summary>
     public int seed;
+    /// <summary>The page "LEARN MORE" opens for the sample advertisement; empty: the card offers no such button.</summary>
+    public string learnMoreUrl = "";
 
     /// <summary>A copy with every value brought into its range (a hand-edited file may hold anything).</summary>
     public MediationSettings Sanitised() => new()
@@ -34,6 +36,7 @@ public sealed class MediationSettings
         displayFailureRate = Clamp(displayFailureRate, 0f, 1f, 0f),
         rewardedSeconds = Clamp(rewardedSeconds, 1f, 120f, 15f),
         seed = seed,
+        learnMoreUrl = learnMoreUrl == null ? "" : learnMoreUrl.Trim(),
     };
 
     private static float Clamp(float v, float min, float max, float fallback) =>

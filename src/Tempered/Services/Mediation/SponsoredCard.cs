@@ -23,6 +23,10 @@ public sealed class SponsoredCard : Component
     public RectTransform spotSword;
     public RectTransform spotStone;
     public RectTransform[] sparks = Array.Empty<RectTransform>();
+    /// <summary>Says on the card when the advertiser's page could not be opened.</summary>
+    public TimedNotice notice;
+    /// <summary>The advertiser's page behind "LEARN MORE"; without one the button is not offered.</summary>
+    public string learnMoreUrl = "";
 
     public static readonly string[] Slogans =
     {
@@ -58,6 +62,8 @@ public sealed class SponsoredCard : Component
         _earned = false;
         _shownSeconds = _shownSlogan = -1;
         if (networkText != null) networkText.text = "via " + network;
+        if (learnMoreButton != null) learnMoreButton.gameObject.SetActive(!string.IsNullOrEmpty(learnMoreUrl));
+        if (notice != null && notice.label != null) notice.label.gameObject.SetActive(false);
         ShowEarned(false);
         if (root != null) root.SetActive(true);
         Animate();
@@ -73,10 +79,12 @@ public sealed class SponsoredCard : Component
         if (sdk != null) sdk.CardClosed(_unit);
     }
 
-    /// <summary>The "LEARN MORE" button: a click on the advertisement.</summary>
+    /// <summary>The "LEARN MORE" button: a click on the advertisement, which opens the advertiser's page.</summary>
     public void Clicked()
     {
-        if (isShowing && _sdk != null) _sdk.CardClicked(_unit);
+        if (!isShowing) return;
+        if (_sdk != null) _sdk.CardClicked(_unit);
+        if (!SystemBrowser.Open(learnMoreUrl) && notice != null) notice.Show(TimedNotice.NoBrowserKey);
     }
 
     protected override void Update()
