@@ -68,11 +68,26 @@ public sealed class RunningCollector : IAsyncDisposable
         return (name, server.ConnectionString(name));
     }
 
+    /// <summary>Starts a collector on a fresh database whose clock (the time it stamps on what it receives) stands where the test puts it.</summary>
+    public static async Task<RunningCollector> StartWithClock(Backend backend, TimeProvider clock, params string[] extra)
+    {
+        var (database, db) = await NewDatabase(backend);
+        try { return await StartOn(backend, database, db, clock, extra); }
+        catch
+        {
+            await DropDatabase(backend, database);
+            throw;
+        }
+    }
+
     /// <summary>Starts a collector on an existing database; the database is dropped with the collector.</summary>
-    public static async Task<RunningCollector> StartOn(Backend backend, string database, string db, params string[] extra)
+    public static Task<RunningCollector> StartOn(Backend backend, string database, string db, params string[] extra)
+        => StartOn(backend, database, db, null, extra);
+
+    private static async Task<RunningCollector> StartOn(Backend backend, string database, string db, TimeProvider clock, string[] extra)
     {
         string token = "test-" + Guid.NewGuid().ToString("N");
-        var app = CollectorApp.Create(["--urls", "http://127.0.0.1:0", "--db", db, "--read-token", token, "--rate-limit", "0", .. extra]);
+        var app = CollectorApp.Create(["--urls", "http://127.0.0.1:0", "--db", db, "--read-token", token, "--rate-limit", "0", .. extra], clock);
         await app.StartAsync();
         string address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>().Addresses.First();
         return new RunningCollector(backend, app, address, database, db, token);

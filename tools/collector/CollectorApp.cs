@@ -1,8 +1,10 @@
+using System.Data.Common;
 using System.Text.Json;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.RateLimiting;
+using Tempered.Collector.Dashboard;
 using Tempered.Collector.Storage;
 
 namespace Tempered.Collector;
@@ -23,7 +25,7 @@ public static class CollectorApp
 
     private static readonly JsonDocumentOptions Strict = new() { AllowDuplicateProperties = false };
 
-    public static WebApplication Create(string[] args)
+    public static WebApplication Create(string[] args, TimeProvider clock = null)
     {
         var builder = WebApplication.CreateSlimBuilder(args);
         var config = builder.Configuration;
@@ -41,15 +43,20 @@ public static class CollectorApp
         var (token, tokenText) = ReadToken.From(config["read-token"], Environment.GetEnvironmentVariable(ReadTokenVariable));
 
         ISessionStore store;
+        var dialect = SqlDialect.For(db);
         using (var startLog = LoggerFactory.Create(l => l.AddSimpleConsole()))
         {
-            try { store = SessionStores.Open(db, startLog.CreateLogger("Tempered.Collector")).GetAwaiter().GetResult(); }
+            var log = startLog.CreateLogger("Tempered.Collector");
+            try { store = SessionStores.Open(db, log, clock ?? TimeProvider.System).GetAwaiter().GetResult(); }
             catch (StoreUnavailableException e) { throw new CollectorStartException(e.Message, e); }
+            CatchUp(dialect, store, log);
         }
         builder.Services.AddSingleton(store);
         builder.Services.AddSingleton<SessionWriter>();
         builder.Services.AddHostedService(s => s.GetRequiredService<SessionWriter>());
         builder.Services.AddSingleton<IReadCredential>(token);
+        var cookie = new DashboardCookie(tokenText);
+        builder.Services.AddSingleton<IReadCredential>(cookie);
         builder.Services.AddProblemDetails();
         builder.Services.AddRateLimiter(o =>
         {
@@ -75,7 +82,7 @@ public static class CollectorApp
                 string at = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>().Addresses.FirstOrDefault() ?? DefaultUrl;
                 // Shown once, as local servers do, because nobody could read the sessions otherwise.
                 Console.WriteLine($"Sessions can be read at {at}/sessions with \"Authorization: Bearer {tokenText}\" " +
-                                  $"(set --read-token or {ReadTokenVariable} to choose it)");
+                                  $"(set --read-token or {ReadTokenVariable} to choose it); the dashboard is at {at}/, behind the same token");
             });
 
         app.UseExceptionHandler();
@@ -86,9 +93,29 @@ public static class CollectorApp
         app.MapPost(SessionRoute, (Delegate)((HttpContext context) => Receive(context, writer, gameKeys))).RequireRateLimiting(IngestPolicy);
         app.MapGet("/sessions", (long? before, int? limit) => new SessionListing(store, before, SessionListing.Clamp(limit), app.Logger))
             .RequireReadAccess();
-        app.MapGet("/", () => Results.Text($"Tempered analytics collector: POST {SessionRoute}, GET /sessions (with the read token)\n"));
+        app.MapGet("/api", () => Results.Text($"Tempered analytics collector: POST {SessionRoute}, GET /sessions (with the read token), GET / the dashboard\n"));
+        DashboardEndpoints.Map(app, new DashboardQueries(dialect), token, cookie);
         app.Lifetime.ApplicationStopped.Register(() => store.DisposeAsync().AsTask().GetAwaiter().GetResult());
         return app;
+    }
+
+    /// <summary>
+    /// Counts the sessions the dashboard has not seen (a database from a collector without it) before the
+    /// first request, so that every page starts complete. A million sessions take under a minute.
+    /// </summary>
+    private static void CatchUp(SqlDialect dialect, ISessionStore store, ILogger log)
+    {
+        try
+        {
+            using var c = dialect.Open();
+            int counted = DashboardTables.CatchUp(c);
+            if (counted > 0) log.LogInformation("the dashboard counted {Count} sessions stored before it", counted);
+        }
+        catch (Exception e) when (e is DbException or InvalidDataException or JsonException)
+        {
+            store.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            throw new CollectorStartException("the dashboard cannot count the stored sessions: " + e.Message, e);
+        }
     }
 
     internal static HashSet<string> ParseKeys(string text)
@@ -138,7 +165,7 @@ public static class CollectorApp
             if (gameKeys != null && !gameKeys.Contains(facts.gameKey))
                 return Problems.Fault(StatusCodes.Status403Forbidden, "Unknown game", "unknown game_key");
             // Kept byte for byte as it arrived: the checks above read it, nothing rewrote it.
-            session = new IncomingSession(facts, body);
+            session = new IncomingSession(facts, body) { figures = SessionFigures.From(doc.RootElement) };
         }
 
         long? id;

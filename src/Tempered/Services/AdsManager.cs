@@ -190,7 +190,17 @@ public sealed class AdsManager : BaseManager
 
     internal void OnRewardedAdLoadedEvent(string unit, AdInfo info) { }
 
-    internal void OnRewardedAdReceivedRewardEvent(string unit, string label, int amount, AdInfo info) => _finishRewarded = true;
+    /// <summary>
+    /// The advertisement was watched to the end. Counted once per display, so a network that repeats the
+    /// reward callback does not count one watch twice.
+    /// </summary>
+    internal void OnRewardedAdReceivedRewardEvent(string unit, string label, int amount, AdInfo info)
+    {
+        if (_finishRewarded) return;
+        _finishRewarded = true;
+        var analytics = Analytics;
+        if (analytics != null) analytics.AddEvent("rewarded_completed", 1);
+    }
 
     internal void OnRewardedAdHiddenEvent(string unit, AdInfo info)
     {

@@ -5,8 +5,16 @@ using Tempered.Game.Duel;
 using Tempered.Game.Economy;
 using Tempered.Game.Forge;
 using Tempered.Game.Fruit;
+using Tempered.Services.Mediation;
 
 namespace Tempered.Testing;
+
+/// <summary>
+/// How a simulated player meets rewarded advertisements: whether it takes an offer ("fight": the win panel's
+/// multiplied reward; "upgrade": a card's FREE offer when the money is short), how many seconds it watches
+/// before closing (the spot's length or more: watched to the end), and whether it taps "learn more".
+/// </summary>
+public sealed record RewardedHabit(Func<string, bool> takesOffer, Func<float> watchSeconds, Func<bool> clicks);
 
 /// <summary>
 /// A player made of simple habits, driving the real game through its input, one frame per <see cref="Step"/>,
@@ -41,6 +49,10 @@ public sealed class SimulatedPlayer
     public float lookSeconds = 0.5f;
     /// <summary>Hears each scene the player enters and each milestone, with the player's time (a session's story).</summary>
     public Action<float, string> onEvent;
+    /// <summary>Rewarded offers; none (the default) declines every one, as the pacing report's players do.</summary>
+    public RewardedHabit rewarded;
+    /// <summary>Rewarded advertisements this player has closed, and how many of them it watched to the end.</summary>
+    public int adsSeen, adsWatchedThrough;
 
     /// <summary>Where a forge tap lands: on the anvil, clear of every button.</summary>
     public static readonly Vector2 ForgePoint = new(470f, 900f);
@@ -59,6 +71,9 @@ public sealed class SimulatedPlayer
     private int _lastTier, _lastLevels;
     private float? _resultsSince;
     private bool _fightCounted;
+    private bool _offerWeighed;
+    private float? _adSince;
+    private float _adWatch;
 
     public SimulatedPlayer(PlayerPolicy policy, float fps)
     {
@@ -78,7 +93,7 @@ public sealed class SimulatedPlayer
             game.Input.PointerUp();
             _pressed = false;
         }
-        else
+        else if (!Advertisement(game))
         {
             var scene = game.ActiveScene;
             if (scene != _scene) Enter(game, scene);
@@ -120,6 +135,7 @@ public sealed class SimulatedPlayer
         _nextTap = _now + lookSeconds;
         _resultsSince = null;
         _fightCounted = false;
+        _offerWeighed = false;
         game.Input.PointerUp();
         if (scene == null) return;
         Tell("enters " + scene.name);
@@ -179,6 +195,46 @@ public sealed class SimulatedPlayer
         _sceneStart = _now + 1000f;   // acts again once the forge is there
     }
 
+    // ------------------------------------------------------------------ rewarded advertisements
+
+    /// <summary>
+    /// While a rewarded advertisement covers the screen the player only watches it: for its chosen time, then
+    /// the close cross. True while one is showing (the frame's action is taken).
+    /// </summary>
+    private bool Advertisement(HeadlessGame game)
+    {
+        var sdk = MediationSdk.instance;
+        var card = sdk != null ? sdk.card : null;
+        if (card == null || !card.isShowing)
+        {
+            _adSince = null;
+            return false;
+        }
+        if (_adSince == null)
+        {
+            _adSince = _now;
+            _adWatch = rewarded != null ? rewarded.watchSeconds() : 0f;
+            if (rewarded != null && rewarded.clicks() && card.learnMoreButton != null && card.learnMoreButton.IsInteractable())
+            {
+                Press(game, card.learnMoreButton.gameObject);
+                return true;
+            }
+        }
+        if (_now - _adSince.Value < _adWatch || card.closeButton == null || !card.closeButton.IsInteractable()) return true;
+        adsSeen++;
+        if (card.rewardEarned) adsWatchedThrough++;
+        Press(game, card.closeButton.gameObject);
+        return true;
+    }
+
+    /// <summary>Weighs a rewarded offer once per visit to a scene; true when the player takes it.</summary>
+    private bool TakesOffer(string kind)
+    {
+        if (rewarded == null || _offerWeighed) return false;
+        _offerWeighed = true;
+        return rewarded.takesOffer(kind);
+    }
+
     // ------------------------------------------------------------------ the forge
 
     private void Training(HeadlessGame game)
@@ -222,6 +278,12 @@ public sealed class SimulatedPlayer
             Press(game, card);
             return;
         }
+        var free = FreeOffer(ui);
+        if (free != null && TakesOffer("upgrade"))
+        {
+            Press(game, free);
+            return;
+        }
 
         float s = stamina.slider.value, c = stamina.StaminaDecreaseAmount;
         if (!policy.WouldTap(s, c)) return;          // the patient player waits for the bar
@@ -253,7 +315,7 @@ public sealed class SimulatedPlayer
         {
             if (!Ready(card) || gm.money < price || price >= bestPrice) return;
             // A card showing the free (rewarded) state asks for an advertisement: this player pays or waits.
-            if (card.transform.childCount > ChildSlots.UpgradeRewardMarker && card.transform.GetChild(ChildSlots.UpgradeRewardMarker).gameObject.activeSelf) return;
+            if (OffersFree(card)) return;
             best = card;
             bestPrice = price;
         }
@@ -261,6 +323,16 @@ public sealed class SimulatedPlayer
         Consider(ui.strengthButton, gm.strengthMoney);
         Consider(ui.staminaButton, gm.staminaMoney);
         return best;
+    }
+
+    private static bool OffersFree(GameObject card) =>
+        card.transform.childCount > ChildSlots.UpgradeRewardMarker && card.transform.GetChild(ChildSlots.UpgradeRewardMarker).gameObject.activeSelf;
+
+    private static GameObject FreeOffer(UIManager ui)
+    {
+        foreach (var card in new[] { ui.strengthButton, ui.staminaButton, ui.incomeButton })
+            if (Ready(card) && OffersFree(card)) return card;
+        return null;
     }
 
     private static int Levels() =>
@@ -292,6 +364,13 @@ public sealed class SimulatedPlayer
             float waited = _now - _resultsSince.Value;
             if (waited > ResultsGiveUp) { Leave(game); return; }
             if (waited < 1.5f || _now < _nextTap) return;
+            var claim = won ? FindChild(results.Winpanel, "ClaimButton") : null;
+            if (Ready(claim) && TakesOffer("fight"))
+            {
+                Press(game, claim);
+                _nextTap = _now + 1f;
+                return;
+            }
             var leave = won ? results.gobackButton : FindChild(results.Failpanel, "ContinueButton");
             if (Ready(leave)) Press(game, leave);
             _nextTap = _now + 1f;

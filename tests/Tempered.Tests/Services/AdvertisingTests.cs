@@ -46,6 +46,7 @@ public class AdvertisingTests : AdsServiceTest
             Assert.False(Card.isShowing);
         });
         Assert.Equal(1, AdsEvent("rewarded_show"));
+        Assert.Equal(watchToTheEnd ? 1 : 0, AdsEvent("rewarded_completed"));
         Assert.Equal(1, store.GetInt("REWARDEDS_NB1"));
         // The next advertisement is on its way.
         Assert.Equal(AdLoadState.Loading, Sdk.StateOf(Ads.GetRewardedKey()));
@@ -166,6 +167,19 @@ public class AdvertisingTests : AdsServiceTest
         Assert.Equal(0, RelayMmpManager.journal.Count("3_rewardeds_watched"));
         Assert.Equal(1, AnalyticsSdk.journal.Count("orvik_2_rewardeds_watched"));
         Assert.Equal(3, AdsEvent("rewarded_show"));
+        Assert.Equal(0, AdsEvent("rewarded_completed"));
+    }
+
+    [Fact]
+    public void A_reward_reported_twice_for_one_display_counts_one_completed_watch()
+    {
+        ShowOne();
+        Ads.OnRewardedAdReceivedRewardEvent(Ads.GetRewardedKey(), "coins", 1, null);
+        Ads.OnRewardedAdReceivedRewardEvent(Ads.GetRewardedKey(), "coins", 1, null);
+        game.Click(Card.closeButton);
+        game.Step(2);
+        Assert.Equal(1, AdsEvent("rewarded_completed"));
+        Assert.Equal(1, AdsEvent("rewarded_show"));
     }
 
     private static int LoadsOf(string unit)

@@ -1,7 +1,20 @@
+using Tempered.Collector.Dashboard;
+
 namespace Tempered.Collector.Storage;
 
 /// <summary>A validated session on its way to the store: the indexed facts and the document's bytes as they arrived.</summary>
-public sealed record IncomingSession(SessionFacts facts, byte[] document);
+public sealed record IncomingSession(SessionFacts facts, byte[] document)
+{
+    /// <summary>What the dashboard counts of it, read where the document was parsed; read from the bytes when not given.</summary>
+    public SessionFigures figures { get; init; }
+
+    public SessionFigures Figures()
+    {
+        if (figures != null) return figures;
+        using var json = System.Text.Json.JsonDocument.Parse(document);
+        return SessionFigures.From(json.RootElement);
+    }
+}
 
 /// <summary>
 /// One stored session as a listing reads it. <see cref="document"/> is a window on a buffer the listing
@@ -44,10 +57,11 @@ public static class SessionStores
     /// A PostgreSQL connection string ("Host=...;Database=...") or else a SQLite file path. Opening checks the
     /// store can be written, so a read-only or locked store is refused at start rather than at the first upload.
     /// </summary>
-    public static async Task<ISessionStore> Open(string db, ILogger log, CancellationToken cancel = default)
+    public static async Task<ISessionStore> Open(string db, ILogger log, TimeProvider clock = null, CancellationToken cancel = default)
     {
-        if (PostgresSessionStore.IsConnectionString(db)) return await PostgresSessionStore.Open(db, log, cancel);
-        return SqliteSessionStore.Open(Path.GetFullPath(db), log);
+        clock ??= TimeProvider.System;
+        if (PostgresSessionStore.IsConnectionString(db)) return await PostgresSessionStore.Open(db, log, clock, cancel);
+        return SqliteSessionStore.Open(Path.GetFullPath(db), log, clock);
     }
 
     public static bool IsPostgres(string db) => PostgresSessionStore.IsConnectionString(db);

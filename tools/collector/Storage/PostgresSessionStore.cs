@@ -4,6 +4,7 @@ using System.Runtime.CompilerServices;
 using System.Text.RegularExpressions;
 using Npgsql;
 using NpgsqlTypes;
+using Tempered.Collector.Dashboard;
 
 namespace Tempered.Collector.Storage;
 
@@ -17,10 +18,13 @@ public sealed partial class PostgresSessionStore : ISessionStore
     private readonly NpgsqlDataSource _source;
     public string description { get; }
 
-    private PostgresSessionStore(NpgsqlDataSource source, string description)
+    private readonly TimeProvider _clock;
+
+    private PostgresSessionStore(NpgsqlDataSource source, string description, TimeProvider clock)
     {
         _source = source;
         this.description = description;
+        _clock = clock;
     }
 
     /// <summary>How long a write waits for a lock someone else holds before the store reports itself busy (as SQLite's busy timeout).</summary>
@@ -31,7 +35,7 @@ public sealed partial class PostgresSessionStore : ISessionStore
 
     public static bool IsConnectionString(string db) => !string.IsNullOrEmpty(db) && HostKey().IsMatch(db);
 
-    public static async Task<PostgresSessionStore> Open(string connectionString, ILogger log, CancellationToken cancel)
+    public static async Task<PostgresSessionStore> Open(string connectionString, ILogger log, TimeProvider clock, CancellationToken cancel)
     {
         NpgsqlConnectionStringBuilder cs;
         try { cs = new NpgsqlConnectionStringBuilder(connectionString); }
@@ -39,7 +43,7 @@ public sealed partial class PostgresSessionStore : ISessionStore
         // Where, never with what password.
         string where = $"PostgreSQL database {cs.Database ?? cs.Username} on {cs.Host}:{cs.Port}";
         var source = NpgsqlDataSource.Create(cs);
-        var store = new PostgresSessionStore(source, where);
+        var store = new PostgresSessionStore(source, where, clock ?? TimeProvider.System);
         try
         {
             await using var c = await source.OpenConnectionAsync(cancel);
@@ -58,6 +62,7 @@ public sealed partial class PostgresSessionStore : ISessionStore
                     document BYTEA NOT NULL
                 );
                 """, cancel);
+            DashboardTables.Create(c, tx);
             // A read-only server (a standby, a read-only user) lets the check above pass when the table exists.
             await Execute(c, tx, "LOCK TABLE sessions IN ROW EXCLUSIVE MODE;", cancel);
             await tx.CommitAsync(cancel);
@@ -84,15 +89,17 @@ public sealed partial class PostgresSessionStore : ISessionStore
         var devices = new string[n];
         var versions = new string[n];
         var docs = new byte[n][];
+        var figures = new SessionFigures[n];
         for (int i = 0; i < n; i++)
         {
             var f = batch[i].facts;
             keys[i] = f.sessionKey; games[i] = f.gameKey; devices[i] = f.deviceKey; versions[i] = f.gameVersion;
             docs[i] = batch[i].document;
+            figures[i] = batch[i].Figures();
         }
         for (int attempt = 1; ; attempt++)
         {
-            try { return await Insert(keys, games, devices, versions, docs, cancel); }
+            try { return await Insert(keys, games, devices, versions, docs, figures, cancel); }
             catch (PostgresException e) when (e.SqlState is PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure && attempt < 3)
             {
                 // Nothing was written; the same batch again is the same answer.
@@ -104,7 +111,8 @@ public sealed partial class PostgresSessionStore : ISessionStore
         }
     }
 
-    private async Task<long?[]> Insert(string[] keys, string[] games, string[] devices, string[] versions, byte[][] docs, CancellationToken cancel)
+    private async Task<long?[]> Insert(string[] keys, string[] games, string[] devices, string[] versions, byte[][] docs,
+        SessionFigures[] figures, CancellationToken cancel)
     {
         await using var c = await _source.OpenConnectionAsync(cancel);
         await using var tx = await c.BeginTransactionAsync(cancel);
@@ -118,7 +126,8 @@ public sealed partial class PostgresSessionStore : ISessionStore
             ON CONFLICT (session_key) DO NOTHING
             RETURNING id, session_key;
             """, c, tx);
-        cmd.Parameters.AddWithValue("at", DateTime.UtcNow.ToString("O"));
+        var now = _clock.GetUtcNow().UtcDateTime;
+        cmd.Parameters.AddWithValue("at", now.ToString("O"));
         cmd.Parameters.Add(new NpgsqlParameter("keys", NpgsqlDbType.Array | NpgsqlDbType.Text) { Value = keys });
         cmd.Parameters.Add(new NpgsqlParameter("games", NpgsqlDbType.Array | NpgsqlDbType.Text) { Value = games });
         cmd.Parameters.Add(new NpgsqlParameter("devices", NpgsqlDbType.Array | NpgsqlDbType.Text) { Value = devices });
@@ -127,11 +136,18 @@ public sealed partial class PostgresSessionStore : ISessionStore
         var stored = new Dictionary<string, long>(StringComparer.Ordinal);
         await using (var reader = await cmd.ExecuteReaderAsync(cancel))
             while (await reader.ReadAsync(cancel)) stored[reader.GetString(1)] = reader.GetInt64(0);
-        await tx.CommitAsync(cancel);
         // A key twice in one batch is stored once: the first of them takes the id, the others were "received before".
         var ids = new long?[keys.Length];
+        var counted = new List<CountedSession>(stored.Count);
         for (int i = 0; i < keys.Length; i++)
-            if (stored.Remove(keys[i], out long id)) ids[i] = id;
+            if (stored.Remove(keys[i], out long id))
+            {
+                ids[i] = id;
+                counted.Add(new CountedSession(id, now, figures[i]));
+            }
+        // The dashboard's rows go in the same transaction: a session is counted exactly when it is stored.
+        await DashboardRows.Write(c, tx, counted, cancel);
+        await tx.CommitAsync(cancel);
         return ids;
     }
 

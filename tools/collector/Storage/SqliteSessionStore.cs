@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Microsoft.Data.Sqlite;
+using Tempered.Collector.Dashboard;
 
 namespace Tempered.Collector.Storage;
 
@@ -23,10 +24,13 @@ public sealed class SqliteSessionStore : ISessionStore
 
     public string description => path;
 
-    private SqliteSessionStore(string path, ILogger log)
+    private readonly TimeProvider _clock;
+
+    private SqliteSessionStore(string path, ILogger log, TimeProvider clock)
     {
         this.path = path;
         _log = log;
+        _clock = clock;
         _writeConnection = new SqliteConnectionStringBuilder
         { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false, DefaultTimeout = BusySeconds }.ToString();
         // Readers never create the file: a listing of a vanished database is an error, not an empty new file.
@@ -35,9 +39,9 @@ public sealed class SqliteSessionStore : ISessionStore
     }
 
     /// <summary>Opens (creating when missing) the file and its table, and proves it can be written.</summary>
-    public static SqliteSessionStore Open(string path, ILogger log)
+    public static SqliteSessionStore Open(string path, ILogger log, TimeProvider clock = null)
     {
-        var store = new SqliteSessionStore(path, log);
+        var store = new SqliteSessionStore(path, log, clock ?? TimeProvider.System);
         try
         {
             var dir = Path.GetDirectoryName(path);
@@ -68,6 +72,7 @@ public sealed class SqliteSessionStore : ISessionStore
                 document BLOB NOT NULL
             );
             """);
+        DashboardTables.Create(_writer);
         // A read-only file opens without complaint and a locked one reads fine: only taking the write lock tells.
         Execute(_writer, "BEGIN IMMEDIATE; ROLLBACK;");
         _insert = _writer.CreateCommand();
@@ -119,7 +124,9 @@ public sealed class SqliteSessionStore : ISessionStore
         {
             KeepToTheFile();
             var ids = new long?[batch.Count];
-            string at = DateTime.UtcNow.ToString("O");
+            var now = _clock.GetUtcNow().UtcDateTime;
+            string at = now.ToString("O");
+            var counted = new List<CountedSession>(batch.Count);
             using var tx = _writer.BeginTransaction(deferred: false);
             _insert.Transaction = tx;
             for (int i = 0; i < batch.Count; i++)
@@ -132,7 +139,10 @@ public sealed class SqliteSessionStore : ISessionStore
                 _insert.Parameters[4].Value = (object)f.gameVersion ?? DBNull.Value;
                 _insert.Parameters[5].Value = batch[i].document;
                 ids[i] = _insert.ExecuteScalar() is long id ? id : null;
+                if (ids[i] is long stored) counted.Add(new CountedSession(stored, now, batch[i].Figures()));
             }
+            // The dashboard's rows go in the same transaction: a session is counted exactly when it is stored.
+            DashboardTables.Count(_writer, tx, counted);
             tx.Commit();
             return Task.FromResult(ids);
         }
