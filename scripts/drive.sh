@@ -8,25 +8,28 @@
 #   key NAME SECONDS hold a key (xdotool key names: space, q, a, ...)
 #   wait SECONDS
 #   shot NAME        save OUT_DIR/NAME.png
-# Needs Xvfb, xdotool and ImageMagick's import. Plays the Release build (the one ./play makes, built here
+# Needs Xvfb, xdotool, ImageMagick's import and python3 (the game gets a private home and an analytics
+# listener of its own, scripts/private-env.sh). Plays the Release build (the one ./play makes, built here
 # too when a source is newer); TEMPERED_DLL=path plays another build.
 set -euo pipefail
 data=$1; out=$2; script=$3
 here=$(cd "$(dirname "$0")/.." && pwd)
 dll=${TEMPERED_DLL:-$("$here/scripts/build-if-stale.sh")}
 mkdir -p "$out" "$data"
+data=$(cd "$data" && pwd); out=$(cd "$out" && pwd)
+source "$here/scripts/private-env.sh"
 gpid=""
 # Xvfb picks a free display itself and writes its number to the given descriptor: two drives at once, or
 # a display left by another program, cannot collide.
 dfile=$(mktemp)
 Xvfb -displayfd 3 -screen 0 540x960x24 3>"$dfile" >/dev/null 2>&1 &
 xpid=$!
-trap 'if [ -n "$gpid" ]; then kill $gpid 2>/dev/null || true; fi; kill $xpid 2>/dev/null || true; rm -f "$dfile"' EXIT
+trap 'if [ -n "$gpid" ]; then kill $gpid 2>/dev/null || true; fi; kill $xpid 2>/dev/null || true; rm -f "$dfile"; private_env_stop' EXIT
 for _ in $(seq 100); do [ -s "$dfile" ] && break; sleep 0.05; done
 [ -s "$dfile" ] || { echo "Xvfb did not start" >&2; exit 1; }
 disp=:$(head -n1 "$dfile" | tr -d '[:space:]')
 # TEMPERED_ARGS adds options, e.g. TEMPERED_ARGS="--scene 4" to start in the sword fight.
-DISPLAY=$disp dotnet "$dll" --data-dir "$data" --size 540x960 ${TEMPERED_ARGS:-} >"$out/game.log" 2>&1 &
+DISPLAY=$disp dotnet "$dll" --data-dir "$data" --size 540x960 --services "$services" ${TEMPERED_ARGS:-} >"$out/game.log" 2>&1 &
 gpid=$!
 export DISPLAY=$disp
 for _ in $(seq 50); do xdotool search --name Tempered >/dev/null 2>&1 && break; sleep 0.2; done

@@ -3,7 +3,7 @@
 # progress store is whole and lost nothing: SQLite's integrity check passes, no file was moved aside as
 # broken, and the money (only ever earned here, by hammering) never goes down from one run to the next.
 #   scripts/kill-test.sh [KILLS=20] [DATA_DIR]
-# Needs Xvfb, xdotool and sqlite3. Builds the game in Release first.
+# Needs Xvfb, xdotool, sqlite3 and python3 (its own analytics listener). Builds the game in Release first.
 set -euo pipefail
 cd "$(dirname "${BASH_SOURCE[0]}")/.."
 kills=${1:-20}
@@ -14,8 +14,8 @@ money() { sqlite3 "$data/progress.db" "SELECT coalesce((SELECT value FROM progre
 
 last=0 lost=0 tried=0
 for i in $(seq 1 "$kills"); do
-  out=$(mktemp)
-  dotnet "$dll" --data-dir "$data" --seed "$i" >"$out" 2>&1 &
+  out=$(mktemp -p "$private_root")
+  dotnet "$dll" --data-dir "$data" --seed "$i" --services "$services" >"$out" 2>&1 &
   game=$!
   # A random moment: sometimes during start-up, mostly while the forge is being hammered.
   deadline=$(awk -v r=$RANDOM 'BEGIN { printf "%.2f", 0.2 + (r % 400) / 100 }')

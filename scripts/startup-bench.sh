@@ -5,7 +5,8 @@
 #   whole process wall time of `--frames 1`, time to the first frame from Main, and (with IDLE_SECONDS,
 #   default 0 = skipped) the peak resident memory of an idle training scene against the plain program's.
 # Usage: scripts/startup-bench.sh [ROUNDS]   (run under xvfb-run -a, or with DISPLAY set)
-# TEMPERED_DLL picks the build (default: the Release build); the plain program is the one beside it.
+# TEMPERED_DLL picks the build (default: the Release build); the plain program is the one beside it. The
+# runs get a private home and an analytics listener of their own (scripts/private-env.sh, needs python3).
 set -euo pipefail
 rounds=${1:-7}
 idle=${IDLE_SECONDS:-0}
@@ -14,7 +15,8 @@ dll=${TEMPERED_DLL:-$here/src/Tempered.Desktop/bin/Release/net10.0/Tempered.Desk
 plain=$(dirname "$dll")/Tempered.BareWindow.dll
 [ -f "$plain" ] || { echo "startup: $plain is missing (build the solution in Release)" >&2; exit 1; }
 work=$(mktemp -d)
-trap 'rm -rf "$work"' EXIT
+source "$here/scripts/private-env.sh"
+trap 'rm -rf "$work"; private_env_stop' EXIT
 
 median() { sort -g | awk '{v[NR]=$1} END {if (NR%2) print v[(NR+1)/2]; else print (v[NR/2]+v[NR/2+1])/2}'; }
 spread() { sort -g | awk 'NR==1{lo=$1} {hi=$1} END {printf "%s to %s", lo, hi}'; }
@@ -23,8 +25,8 @@ first() { sed -n 's/.*first frame drawn \([0-9]*\) ms after start.*/\1/p' "$1" |
 peak() { sed -n 's/.*peak memory \([0-9.]*\) MiB.*/\1/p' "$1" | tail -1; }
 run() { # kind frames out
   case "$1" in
-    game) dotnet "$dll" --data-dir "$work/data-$1" --frames "$2" ;;
-    bare) dotnet "$dll" --data-dir "$work/data-$1" --frames "$2" --bare ;;
+    game) dotnet "$dll" --data-dir "$work/data-$1" --frames "$2" --services "$services" ;;
+    bare) dotnet "$dll" --data-dir "$work/data-$1" --frames "$2" --bare --services "$services" ;;
     plain) dotnet "$plain" --frames "$2" ;;
   esac >"$3" 2>&1
 }

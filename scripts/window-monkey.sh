@@ -2,7 +2,7 @@
 # Random clicks, drags, keys, window resizes and fullscreen toggles in the real window for SECONDS, then a
 # SIGTERM. Reports whether the game survived, how it exited, and the log lines that report a failure.
 #   scripts/window-monkey.sh [SECONDS=120] [DATA_DIR]
-# Needs Xvfb and xdotool. Builds the game in Release first.
+# Needs Xvfb, xdotool and python3 (its own analytics listener). Builds the game in Release first.
 set -euo pipefail
 cd "$(dirname "${BASH_SOURCE[0]}")/.."
 seconds=${1:-120}
@@ -10,7 +10,7 @@ data=${2:-$(mktemp -d -t tempered-monkey.XXXXXX)}
 source scripts/game-display.sh
 out="$data/monkey-stdout.txt"
 mkdir -p "$data"
-dotnet "$dll" --data-dir "$data" >"$out" 2>&1 &
+dotnet "$dll" --data-dir "$data" --services "$services" >"$out" 2>&1 &
 game=$!
 for _ in $(seq 1 100); do wid=$(xdotool search --name '^Tempered$' 2>/dev/null | head -1 || true); [ -n "$wid" ] && break; sleep 0.1; done
 [ -n "$wid" ] || { echo "window-monkey: the window never opened"; cat "$out"; exit 1; }

@@ -94,10 +94,11 @@ public sealed class DesktopHost
         try
         {
             // A signal during start-up: the game has not begun, so there is nothing to play or draw.
-            if (_signals.received == null) exit = RunWindow(store, out frames);
+            if (!_signals.Obey()) exit = RunWindow(store, out frames);
         }
         finally
         {
+            _signals.GameEnding();
             store.Dispose();
         }
         return Finish(exit, frames, store);
@@ -179,6 +180,7 @@ public sealed class DesktopHost
         }
         finally
         {
+            _signals.GameEnding();
             _world.ApplicationQuit();
             frames = Time.frameCount;
             _screenshotError = loop.screenshotError;

@@ -74,7 +74,7 @@ internal sealed class FrameLoop : IDisposable
         double last = _clock.Elapsed.TotalSeconds;
         for (int frame = 1; ; frame++)
         {
-            if (Raylib.WindowShouldClose() || _world.quitRequested || _signals.received != null) break;
+            if (Raylib.WindowShouldClose() || _world.quitRequested || _signals.Obey()) break;
             _view = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             _input.Poll(_world.input, _view);
             if (_input.fullscreenToggleRequested) Raylib.ToggleBorderlessWindowed();
@@ -141,7 +141,7 @@ internal sealed class FrameLoop : IDisposable
         int frames = o.frames ?? int.MaxValue, drawn = 0;
         for (int frame = 1; frame <= frames; frame++)
         {
-            if (Raylib.WindowShouldClose() || signals.received != null) break;
+            if (Raylib.WindowShouldClose() || signals.Obey()) break;
             Tempered.Bare.BareWindow.DrawClear();
             LogFirstFrame();
             drawn = frame;

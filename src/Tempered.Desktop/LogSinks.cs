@@ -6,11 +6,15 @@ namespace Tempered.Desktop;
 /// <summary>
 /// Sends the engine log to stdout and to the log file, one timestamped line each. The file is a help, never
 /// a reason to stop: a log file that cannot be opened or written (a full disk, a folder gone read-only) is
-/// reported once on stdout and dropped, and the log goes on to stdout alone.
+/// reported once on stdout and dropped, and the log goes on to stdout alone. Each line is one appending
+/// write to whatever file has the log's name at that moment (<see cref="SafeFile.Append"/>): two games
+/// share the file without overwriting each other's lines, a link, pipe or device put in its place is refused
+/// rather than written through or waited on, and past 1 MiB the log starts afresh with the last one kept as
+/// tempered.log.1.
 /// </summary>
 public sealed class LogSinks : IDisposable
 {
-    private StreamWriter _file;
+    private bool _file;
     private readonly Action<LogLine> _stdout, _fileSink;
     private readonly object _gate = new();
 
@@ -32,44 +36,36 @@ public sealed class LogSinks : IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(logFile)!);
-            // One run's lines follow the last run's; a crash still leaves every line written (AutoFlush).
-            _file = new StreamWriter(new FileStream(logFile, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-            _file.WriteLine($"---- {DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)} pid {Environment.ProcessId}");
+            // One run's lines follow the last run's; nothing is buffered, so a crash leaves every line written.
+            AppendLine($"---- {DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)} pid {Environment.ProcessId}");
+            _file = true;
             _fileSink = WriteToFile;
             Log.AddSink(_fileSink);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             fileError = e.Message;
-            CloseQuietly();
         }
     }
+
+    private void AppendLine(string text) => SafeFile.Append(filePath, System.Text.Encoding.UTF8.GetBytes(text + "\n"));
 
     private void WriteToFile(LogLine line)
     {
         lock (_gate)
         {
-            if (_file == null) return;
+            if (!_file) return;
             try
             {
-                _file.WriteLine(Format(line));
+                AppendLine(Format(line));
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 fileError = e.Message;
-                CloseQuietly();
+                _file = false;
                 Console.Out.WriteLine(Format(new LogLine(LogLevel.Warning, $"log: {filePath} cannot be written any more ({e.Message}); logging to stdout only")));
             }
         }
-    }
-
-    // A writer whose last flush failed fails again on close, with the same error: it is already reported.
-    private void CloseQuietly()
-    {
-        var f = _file;
-        _file = null;
-        try { f?.Dispose(); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
     }
 
     public static string Format(LogLine line)
@@ -88,6 +84,6 @@ public sealed class LogSinks : IDisposable
     {
         Log.RemoveSink(_stdout);
         if (_fileSink != null) Log.RemoveSink(_fileSink);
-        lock (_gate) CloseQuietly();
+        lock (_gate) _file = false;
     }
 }

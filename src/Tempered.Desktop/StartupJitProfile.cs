@@ -1,4 +1,5 @@
 using System.Runtime;
+using Tempered.Engine;
 
 namespace Tempered.Desktop;
 
@@ -7,7 +8,8 @@ namespace Tempered.Desktop;
 /// that ahead-of-time code cannot hold), kept beside the content cache. The next start compiles them on
 /// background threads ahead of the main thread, which then finds them ready. The runtime checks the record
 /// against the assemblies it was made with and ignores what no longer matches, and rewrites it at exit;
-/// a folder or record that is a link (or a relative folder) is not used, so the exit never writes through one.
+/// a folder or record that is a link (or a relative folder) is not used, so the exit never writes through one,
+/// and neither is a record that is no regular file: the runtime would wait for ever opening a pipe.
 /// </summary>
 public static class StartupJitProfile
 {
@@ -28,9 +30,13 @@ public static class StartupJitProfile
         {
             Directory.CreateDirectory(folder);
             if (new DirectoryInfo(folder).LinkTarget != null) { why = $"{folder} is a link"; return null; }
-            var file = new FileInfo(Path.Combine(folder, FileName));
-            if (file.LinkTarget != null) { why = $"{file.FullName} is a link"; return null; }
-            if (Directory.Exists(file.FullName)) { why = $"{file.FullName} is a folder"; return null; }
+            string file = Path.Combine(folder, FileName);
+            switch (SafeFile.KindOf(file))
+            {
+                case FileKind.Link: why = $"{file} is a link"; return null;
+                case FileKind.Folder: why = $"{file} is a folder"; return null;
+                case FileKind.Other: why = $"{file} is not a regular file (a pipe, a socket or a device)"; return null;
+            }
             return folder;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -28,6 +28,7 @@ public sealed class CollectorEndToEndTests : IDisposable
             AndroidRewarded = "e2e-rewarded", sdkKey = new string('k', 86),
         }));
 
+        GiveConsent(_game.dataDir);
         for (int run = 1; run <= 2; run++)
         {
             var r = _game.Run(launcher, "--data-dir", _game.dataDir, "--frames", "90", "--seed", "1", "--services", config);
@@ -57,5 +58,40 @@ public sealed class CollectorEndToEndTests : IDisposable
         // The attribution provider's journal sits beside the log.
         var relay = File.ReadAllLines(Path.Combine(_game.stateDir, "tempered", "attribution-relay.jsonl"));
         Assert.Equal(2, relay.Count(l => l.Contains("\"event\":\"start\"")));
+    }
+
+    /// <summary>The player's answer in the consent dialog, accept all, as the game stores it.</summary>
+    private static void GiveConsent(string dataDir)
+    {
+        using var store = Tempered.Engine.SqliteProgressStore.Open(dataDir);
+        store.SetInt("GDPR_ADS1", 1);
+        store.SetInt("GDPR_ANALYTICS1", 1);
+    }
+
+    // Straight into a level: the level opens on the first frame, before the analytics service has started.
+    [SkippableFact]
+    public void A_plain_run_posts_to_the_test_s_own_listener_and_a_first_frame_level_is_in_its_session()
+    {
+        var launcher = GameProcess.DisplayLauncher(out var reason);
+        Skip.If(launcher == null, reason);
+        GiveConsent(_game.dataDir);
+        var r = _game.Run(launcher, "--data-dir", _game.dataDir, "--frames", "60", "--seed", "1", "--scene", "4");
+        Assert.True(r.exitCode == 0, $"exit {r.exitCode}\n{r.stdout}\n{r.stderr}");
+        var post = Assert.Single(_game.posted);
+        Assert.Equal("/v6/analytics/session", post.path);
+        var session = JsonDocument.Parse(post.body).RootElement.GetProperty("session");
+        Assert.NotEmpty(session.GetProperty("games").EnumerateArray());
+        Assert.Equal(1, session.GetProperty("nb_start").GetInt32());
+    }
+
+    [SkippableFact]
+    public void Before_the_player_answers_the_consent_dialog_no_session_is_posted()
+    {
+        var launcher = GameProcess.DisplayLauncher(out var reason);
+        Skip.If(launcher == null, reason);
+        var r = _game.Run(launcher, "--data-dir", _game.dataDir, "--frames", "60", "--seed", "1");
+        Assert.True(r.exitCode == 0, $"exit {r.exitCode}\n{r.stdout}\n{r.stderr}");
+        Assert.Empty(_game.posted);
+        Assert.Contains("analytics consent not answered yet", r.stdout);
     }
 }

@@ -7,14 +7,36 @@ namespace Tempered.Desktop.Tests;
 /// <summary>
 /// Starts the real built game (the Tempered.Desktop.dll beside this test assembly) as a child process, under
 /// xvfb-run where it is installed, else on the display this test runs on. Each instance gets its own
-/// temporary data, config and state folders.
+/// temporary data, config, state and cache folders, and, unless a test names its own --services file, the
+/// shipped services configuration with the analytics server pointed at a listener of its own on a free
+/// loopback port: a test never posts to a collector somebody else runs.
 /// </summary>
 public sealed class GameProcess : IDisposable
 {
+    private Tempered.Tests.Services.LoopbackServer _sink;
+
+    /// <summary>What the game posted to this instance's own analytics listener.</summary>
+    public IReadOnlyList<Tempered.Tests.Services.LoopbackServer.Received> posted =>
+        _sink != null ? _sink.received : Array.Empty<Tempered.Tests.Services.LoopbackServer.Received>();
+
+    /// <summary>The shipped services configuration, its analytics addresses pointed at this instance's listener.</summary>
+    public string OwnServicesFile()
+    {
+        string file = Path.Combine(root, "own-services.json");
+        if (File.Exists(file)) return file;
+        _sink ??= new Tempered.Tests.Services.LoopbackServer();
+        string shipped = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Content", "services.json"));
+        string own = System.Text.RegularExpressions.Regex.Replace(shipped, "\"(urlProd|urlDev)\"\\s*:\\s*\"[^\"]*\"", m => $"\"{m.Groups[1].Value}\": \"{_sink.baseUrl}\"");
+        if (own == shipped) throw new InvalidOperationException("the shipped services.json names no analytics server to replace");
+        File.WriteAllText(file, own);
+        return file;
+    }
+
     public readonly string root = Directory.CreateTempSubdirectory("tempered-smoke-").FullName;
     public string dataDir => Path.Combine(root, "data");
     public string stateDir => Path.Combine(root, "state");
     public string configDir => Path.Combine(root, "config");
+    public string cacheDir => Path.Combine(root, "cache");
     public string logFile => Path.Combine(stateDir, "tempered", "tempered.log");
 
     public static string GameDll => Path.Combine(AppContext.BaseDirectory, "Tempered.Desktop.dll");
@@ -118,10 +140,18 @@ public sealed class GameProcess : IDisposable
             psi.ArgumentList.Add(dotnet);
         }
         psi.ArgumentList.Add(GameDll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
+        var given = args.ToArray();
+        foreach (var a in given) psi.ArgumentList.Add(a);
+        if (!given.Contains("--services"))
+        {
+            psi.ArgumentList.Add("--services");
+            psi.ArgumentList.Add(OwnServicesFile());
+        }
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(root, "xdg-data");
         psi.Environment["XDG_STATE_HOME"] = stateDir;
         psi.Environment["XDG_CONFIG_HOME"] = configDir;
+        // The content cache and the start-up compile record stay in the test's folder too.
+        psi.Environment["XDG_CACHE_HOME"] = cacheDir;
 
         if (launcher == null)
         {
@@ -166,6 +196,7 @@ public sealed class GameProcess : IDisposable
 
     public void Dispose()
     {
+        _sink?.Dispose();
         try { Directory.Delete(root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -163,6 +163,35 @@ public sealed class HostileMachineTests : IDisposable
         Assert.Contains("keys saved", r.lastLine);
     }
 
+    // Where the game appends (the log, a journal) or the runtime keeps its start-up compile record.
+    public static readonly TheoryData<string, string> AppendedPlaces = new()
+    {
+        { "fifo", "state/tempered/tempered.log" },
+        { "fifo", "state/tempered/attribution-relay.jsonl" },
+        { "fifo", "cache/tempered/startup/startup.jitprofile" },
+        { "link", "state/tempered/tempered.log" },
+        { "link", "state/tempered/attribution-relay.jsonl" },
+    };
+
+    [SkippableTheory, MemberData(nameof(AppendedPlaces))]
+    public void A_pipe_or_a_link_where_the_game_writes_is_not_waited_on_nor_written_through(string kind, string relative)
+    {
+        var launcher = Window();
+        string file = Path.Combine(_game.root, relative), victim = Path.Combine(_game.root, "victim.txt");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(victim, VictimText);
+        if (kind == "link") File.CreateSymbolicLink(file, victim);
+        else using (var mk = Process.Start("mkfifo", new[] { file })!) { mk.WaitForExit(); Assert.Equal(0, mk.ExitCode); }
+        var o = new StringBuilder(); var e = new StringBuilder();
+        using var p = _game.Start(launcher, new[] { "--data-dir", _game.dataDir, "--frames", "30" }, o, e);
+        var r = GameProcess.Finish(p, o, e, timeoutMs: 60_000);
+        AssertExit(0, r);
+        AssertNoCrash(r);
+        Assert.Contains("keys saved", r.lastLine);
+        Assert.Equal(VictimText, File.ReadAllText(victim));
+        Assert.Contains(Path.GetFileName(file), r.stdout); // said once, by name
+    }
+
     [SkippableFact]
     public void A_read_only_store_is_said_at_start_shown_in_the_window_and_in_the_exit_status()
     {
@@ -289,6 +318,31 @@ public sealed class HostileMachineTests : IDisposable
         var r = GameProcess.Finish(p, o, e, timeoutMs: 60_000);
         AssertExit(0, r);
         Assert.Matches($@"quit on {name} after \d+ frames; progress: \d+ keys saved", r.lastLine);
+    }
+
+    // A screenshot written to a pipe nobody reads blocks inside the frame, where the loop never sees the signal.
+    [SkippableFact]
+    public void A_signal_the_stuck_frame_loop_cannot_take_up_ends_the_game_within_seconds_saying_why()
+    {
+        var launcher = Window();
+        string shot = Path.Combine(_game.root, "shot.png");
+        using (var mk = Process.Start("mkfifo", new[] { shot })!) { mk.WaitForExit(); Assert.Equal(0, mk.ExitCode); }
+        var o = new StringBuilder(); var e = new StringBuilder();
+        using var p = _game.Start(launcher, new[] { "--data-dir", _game.dataDir, "--frames", "3", "--screenshot", shot }, o, e);
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        int pid = 0;
+        while (DateTime.UtcNow < deadline && !p.HasExited && pid == 0)
+        {
+            lock (o) if (o.ToString().Contains("first frame drawn")) pid = _game.GamePid();
+            Thread.Sleep(20);
+        }
+        Assert.True(pid != 0, "the game drew its first frame\n" + o + e);
+        Thread.Sleep(1000); // well into the blocked write
+        Assert.Equal(0, GameProcess.Signal(pid, GameProcess.SIGTERM));
+        var r = GameProcess.Finish(p, o, e, timeoutMs: 30_000);
+        AssertExit(1, r);
+        Assert.Contains("SIGTERM received, but the game did not stop within 3 s", r.stderr);
+        Assert.DoesNotContain("keys saved", r.stdout);
     }
 
     [SkippableTheory]

@@ -49,9 +49,10 @@ public sealed class InstallTests : IDisposable
         ["DOTNET_NOLOGO"] = "1",
     };
 
-    private static GameProcess.Result Run(string file, IEnumerable<string> args, IDictionary<string, string> env, int timeoutMs = 300_000)
+    private static GameProcess.Result Run(string file, IEnumerable<string> args, IDictionary<string, string> env, int timeoutMs = 300_000, string cwd = null)
     {
         var psi = new ProcessStartInfo { FileName = file, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (cwd != null) psi.WorkingDirectory = cwd;
         foreach (var a in args) psi.ArgumentList.Add(a);
         foreach (var kv in env) psi.Environment[kv.Key] = kv.Value;
         var o = new StringBuilder(); var e = new StringBuilder();
@@ -84,7 +85,7 @@ public sealed class InstallTests : IDisposable
         Assert.True(File.Exists(Path.Combine(AppDir, "libcoreclr.so")), "the runtime ships with it");
         var launcher = File.ReadAllText(Launcher);
         Assert.StartsWith("#!/bin/sh", launcher);
-        Assert.Contains($"exec \"{AppDir}/Tempered.Desktop\" \"$@\"", launcher);
+        Assert.Contains($"exec '{AppDir}/Tempered.Desktop' \"$@\"", launcher);
         Assert.True((File.GetUnixFileMode(Launcher) & UnixFileMode.UserExecute) != 0, "the launcher is executable");
 
         var entry = File.ReadAllLines(Entry);
@@ -111,7 +112,8 @@ public sealed class InstallTests : IDisposable
         // The installed game needs no SDK: nothing of dotnet on its PATH, no DOTNET_ROOT to find one by.
         var shot = Path.Combine(_root, "installed.png");
         var play = new Dictionary<string, string>(env) { ["PATH"] = "/usr/bin:/bin", ["DOTNET_ROOT"] = "/nonexistent" };
-        var args = display.Skip(1).Concat(new[] { Launcher, "--frames", "60", "--screenshot", shot });
+        using var own = new GameProcess(); // for its analytics listener: the run posts to nobody else's
+        var args = display.Skip(1).Concat(new[] { Launcher, "--frames", "60", "--screenshot", shot, "--services", own.OwnServicesFile() });
         var run = display.Length > 0 ? Run(display[0], args, play, 120_000) : Run(Launcher, args, play, 120_000);
         Succeeded(run, "the installed game");
         var frame = ScreenshotFacts.Load(shot);
@@ -132,6 +134,88 @@ public sealed class InstallTests : IDisposable
         Assert.True(left.Count == 0, "left behind: " + string.Join(", ", left));
         Assert.True(File.Exists(Path.Combine(DataHome, "tempered", "progress.db")), "the saves stay");
     }
+
+    // Names a shell or a desktop entry would read as their own syntax, and links planted where an installer
+    // might put its temporary files.
+    [SkippableFact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void Planted_links_and_hostile_folder_names_touch_nothing_foreign_and_reinstall_and_uninstall_keep_the_players_files()
+    {
+        var repo = RepoRoot();
+        Skip.If(repo == null, "the tests run outside a source checkout");
+        string home = Path.Combine(_root, "ho%me"), data = Path.Combine(home, "da $(touch pwned) 'q' `touch pwned2`");
+        string appDir = Path.Combine(data, "tempered-app"), launcher = Path.Combine(home, ".local", "bin", "tempered");
+        string entry = Path.Combine(data, "applications", "tempered.desktop");
+        string metainfo = Path.Combine(data, "metainfo", "io.github.tempered_game.Tempered.metainfo.xml");
+        var env = Environment();
+        env["HOME"] = home;
+        env["XDG_DATA_HOME"] = data;
+
+        var victims = new List<string>();
+        foreach (var planted in new[] { launcher + ".tmp", entry + ".tmp", metainfo + ".tmp", Path.Combine(data, "icons", "hicolor", "48x48", "apps", "tempered.png.tmp") })
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(planted)!);
+            string victim = Path.Combine(_root, "victim-" + victims.Count);
+            File.WriteAllText(victim, "someone else's\n");
+            File.SetUnixFileMode(victim, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            File.CreateSymbolicLink(planted, victim);
+            victims.Add(victim);
+        }
+        void VictimsUntouched()
+        {
+            foreach (var v in victims)
+            {
+                Assert.Equal("someone else's\n", File.ReadAllText(v));
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(v));
+            }
+        }
+
+        Succeeded(RunIn(_root, Path.Combine(repo, "install"), env), "install");
+        VictimsUntouched();
+        var version = Run(launcher, new[] { "--version" }, env);
+        Succeeded(version, "the launcher");
+        Assert.False(File.Exists(Path.Combine(_root, "pwned")) || File.Exists(Path.Combine(_root, "pwned2")), "nothing in a folder's name ran");
+        Assert.Contains($"Exec=\"{launcher.Replace("%", "%%")}\"", File.ReadAllLines(entry));
+
+        string mine = Path.Combine(appDir, "my-notes.txt");
+        File.WriteAllText(mine, "the player's own");
+        Succeeded(RunIn(_root, Path.Combine(repo, "install"), env), "reinstall");
+        Assert.Equal("the player's own", File.ReadAllText(mine));
+        VictimsUntouched();
+
+        var r = RunIn(_root, Path.Combine(repo, "install"), env, "--uninstall");
+        Succeeded(r, "uninstall");
+        Assert.Equal("the player's own", File.ReadAllText(mine));
+        Assert.Equal(new[] { mine }, Directory.GetFiles(appDir, "*", SearchOption.AllDirectories));
+        Assert.Contains("kept the files of yours", r.stderr);
+        Assert.False(File.Exists(launcher) || File.Exists(entry) || File.Exists(metainfo));
+        VictimsUntouched();
+        Assert.False(File.Exists(Path.Combine(_root, "pwned")) || File.Exists(Path.Combine(_root, "pwned2")));
+    }
+
+    [SkippableFact]
+    public void A_bad_screenshots_address_is_refused_before_anything_is_built_or_swapped()
+    {
+        var repo = RepoRoot();
+        Skip.If(repo == null, "the tests run outside a source checkout");
+        Directory.CreateDirectory(AppDir);
+        File.WriteAllText(Path.Combine(AppDir, ".installed-by-tempered"), "Written by the Tempered installer, which removes it again on uninstall.\n");
+        File.WriteAllText(Path.Combine(AppDir, "Tempered.Desktop"), "the build installed before");
+        var env = Environment();
+        env["TEMPERED_SCREENSHOTS_URL"] = "http://insecure.example/shots";
+
+        var r = RunIn(_root, Path.Combine(repo, "install"), env);
+
+        Assert.NotEqual(0, r.exitCode);
+        Assert.Contains("TEMPERED_SCREENSHOTS_URL must be an https address", r.stderr);
+        Assert.DoesNotContain("Building", r.stdout);
+        Assert.Equal("the build installed before", File.ReadAllText(Path.Combine(AppDir, "Tempered.Desktop")));
+        Assert.False(File.Exists(Launcher));
+        Assert.Equal(new[] { AppDir }, Directory.GetDirectories(DataHome));
+    }
+
+    private static GameProcess.Result RunIn(string cwd, string script, IDictionary<string, string> env, params string[] args) =>
+        Run("bash", new[] { script }.Concat(args), env, cwd: cwd);
 
     [SkippableFact]
     public void Uninstall_leaves_alone_a_folder_and_files_it_did_not_write()

@@ -27,6 +27,13 @@ namespace Tempered.Engine;
 /// a <see cref="StoreLockedException"/> and touches nothing.
 /// </para>
 /// <para>
+/// Every commit first checks that <see cref="path"/> still names the file the store has open; when the data
+/// folder was deleted or the file replaced (as a sync tool does, by rename), the store writes a fresh file
+/// from memory, as for a damaged one, and says so. A store with parts the game did not make (triggers, which
+/// would run on every save, views, a STRICT table or columns of other types) is refused the same way: its
+/// values are read, it is moved aside, and a fresh file gets them.
+/// </para>
+/// <para>
 /// The store never writes through a symbolic link: a link in place of one of its files would make it
 /// overwrite whatever the link points at. A store that cannot be written (a read-only file, a full disk) keeps
 /// working from memory and says why in <see cref="saveProblem"/>.
@@ -37,6 +44,7 @@ public sealed class SqliteProgressStore : IProgressStore
     public const string FileName = "progress.db";
     public const string LockFileName = "progress.lock";
     private const string Table = "progress";
+    private const string CreateTable = $"CREATE TABLE IF NOT EXISTS {Table} (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value)";
 
     // Files SQLite keeps next to a database; they belong to it and move with it.
     private static readonly string[] Sidecars = { "-wal", "-shm", "-journal" };
@@ -80,6 +88,14 @@ public sealed class SqliteProgressStore : IProgressStore
     public string saveProblem { get; private set; }
 
     private bool _readOnly;
+
+    // The device and inode of the file the connection has open: a commit into a file that no longer has the
+    // store's name (the folder deleted, the file replaced by a rename) would reach nothing anyone can read.
+    private Posix.Stat _opened;
+    private bool _knowsOpened;
+    // The same for the connection's own -wal and -shm, which must not be paired with a file that took the
+    // store's name: SQLite would lay this store's pages over it.
+    private readonly Posix.Stat?[] _openedSidecars = new Posix.Stat?[2];
 
     private SqliteProgressStore(string dataDir, FolderLock folderLock, FileStream lockFile)
     {
@@ -203,8 +219,8 @@ public sealed class SqliteProgressStore : IProgressStore
         {
             OpenConnection();
 
-            if (hasContent) CheckSchema();
-            else Execute($"CREATE TABLE IF NOT EXISTS {Table} (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value)");
+            string foreignParts = hasContent ? CheckSchema() : null;
+            if (!hasContent) Execute(CreateTable);
 
             string mode = Scalar("PRAGMA journal_mode=WAL") as string;
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
@@ -215,6 +231,8 @@ public sealed class SqliteProgressStore : IProgressStore
             ReadAll();
             PrepareCommands();
             NoteReadOnly();
+            NoteOpened();
+            if (foreignParts != null) Rebuild(foreignParts);
         }
         catch (SqliteException e) when (e.SqliteErrorCode is 26 /* NOTADB */ or 11 /* CORRUPT */)
         {
@@ -283,25 +301,123 @@ public sealed class SqliteProgressStore : IProgressStore
         }
     }
 
-    private void CheckSchema()
+    // Throws for a file whose values cannot be read as the store's (no table, other columns, a view in its
+    // place: a view's query could do anything); returns why a readable store must still be rebuilt (parts that
+    // would act on its writes or change what they store), or null when it is the store's own.
+    private string CheckSchema()
     {
-        var columns = new List<string>();
-        string primaryKey = null;
+        var triggers = new List<string>();
+        var views = new List<string>();
+        string progressType = null;
         using (var cmd = _conn.CreateCommand())
         {
-            cmd.CommandText = $"PRAGMA table_info({Table})";
+            cmd.CommandText = "SELECT type, name FROM sqlite_master";
+            using var r = cmd.ExecuteReader();
+            while (r.Read())
+            {
+                string type = r.GetString(0), name = r.GetString(1);
+                if (type == "trigger") triggers.Add(name);
+                else if (type == "view") views.Add(name);
+                if (name == Table && type is "table" or "view") progressType = type;
+            }
+        }
+        if (progressType == "view") throw new NotAStoreException($"its '{Table}' is a view, not a table");
+        if (progressType == null) throw new NotAStoreException($"it is a SQLite database without a '{Table}' table");
+
+        var columns = new List<string>();
+        var types = new Dictionary<string, string>();
+        string primaryKey = null;
+        bool hidden = false;
+        using (var cmd = _conn.CreateCommand())
+        {
+            cmd.CommandText = $"PRAGMA table_xinfo({Table})";
             using var r = cmd.ExecuteReader();
             while (r.Read())
             {
                 string name = r.GetString(1);
+                if (r.GetInt64(6) != 0) { hidden = true; continue; }
                 columns.Add(name);
+                types[name] = r.IsDBNull(2) ? "" : r.GetString(2);
                 if (r.GetInt64(5) > 0) primaryKey = primaryKey == null ? name : primaryKey + "," + name;
             }
         }
-        if (columns.Count == 0) throw new NotAStoreException($"it is a SQLite database without a '{Table}' table");
         columns.Sort(StringComparer.Ordinal);
-        if (columns.Count != 3 || columns[0] != "key" || columns[1] != "type" || columns[2] != "value" || primaryKey != "key")
+        if (columns.Count != 3 || columns[0] != "key" || columns[1] != "type" || columns[2] != "value")
             throw new NotAStoreException($"its '{Table}' table has columns ({string.Join(", ", columns)}) instead of (key, type, value)");
+        if (primaryKey != "key")
+            throw new NotAStoreException($"its '{Table}' table's primary key is {(primaryKey == null ? "missing" : $"({primaryKey})")} instead of (key)");
+
+        var wrong = new List<string>();
+        if (triggers.Count > 0) wrong.Add($"has trigger{(triggers.Count == 1 ? "" : "s")} ({string.Join(", ", triggers)}), which would run at every save");
+        if (views.Count > 0) wrong.Add($"has view{(views.Count == 1 ? "" : "s")} ({string.Join(", ", views)})");
+        if (IsStrict()) wrong.Add($"has a STRICT '{Table}' table, which refuses values of other types");
+        if (hidden) wrong.Add($"has generated columns in its '{Table}' table");
+        // What SQLite makes of a stored value depends on the column's declared type: only these keep every
+        // key, type tag and value exactly as written.
+        if (Affinity(types["key"]) is not ("TEXT" or "BLOB")) wrong.Add($"declares key as {Declared(types["key"])} instead of TEXT");
+        if (Affinity(types["type"]) is not ("INTEGER" or "NUMERIC")) wrong.Add($"declares type as {Declared(types["type"])} instead of INTEGER");
+        if (Affinity(types["value"]) != "BLOB") wrong.Add($"declares value as {Declared(types["value"])} instead of no type, which would change what is stored");
+        return wrong.Count == 0 ? null : string.Join("; ", wrong);
+    }
+
+    private static string Declared(string type) => type.Length == 0 ? "no type" : type;
+
+    private bool IsStrict()
+    {
+        return Scalar($"SELECT strict FROM pragma_table_list WHERE schema = 'main' AND name = '{Table}'") is long strict && strict != 0;
+    }
+
+    // SQLite's rules for a column's affinity from its declared type, in their order.
+    private static string Affinity(string declared)
+    {
+        string t = declared.ToUpperInvariant();
+        if (t.Contains("INT", StringComparison.Ordinal)) return "INTEGER";
+        if (t.Contains("CHAR", StringComparison.Ordinal) || t.Contains("CLOB", StringComparison.Ordinal) || t.Contains("TEXT", StringComparison.Ordinal)) return "TEXT";
+        if (t.Length == 0 || t.Contains("BLOB", StringComparison.Ordinal)) return "BLOB";
+        if (t.Contains("REAL", StringComparison.Ordinal) || t.Contains("FLOA", StringComparison.Ordinal) || t.Contains("DOUB", StringComparison.Ordinal)) return "REAL";
+        return "NUMERIC";
+    }
+
+    private void NoteOpened()
+    {
+        _knowsOpened = Posix.available && Posix.LStat(path, out _opened, out _);
+        for (int i = 0; i < _openedSidecars.Length; i++)
+            _openedSidecars[i] = _knowsOpened && Posix.LStat(path + Sidecars[i], out var st, out _) ? st : null;
+    }
+
+    // After the connection closed: what is left of its sidecars under the store's name goes.
+    private void RemoveOwnSidecars()
+    {
+        for (int i = 0; i < _openedSidecars.Length; i++)
+        {
+            if (_openedSidecars[i] is not Posix.Stat mine) continue;
+            string f = path + Sidecars[i];
+            if (Posix.LStat(f, out var now, out _) && now.device == mine.device && now.inode == mine.inode) File.Delete(f);
+        }
+    }
+
+    // With nothing to write, the file is still looked at about once a second (one statx, no allocation): a
+    // store deleted while the player only watches must not wait for the next write to be on disk again.
+    private bool DueForALook()
+    {
+        if (!_knowsOpened || _disposed || _conn == null) return false;
+        long now = Environment.TickCount64;
+        if (now < _nextLook) return false;
+        _nextLook = now + LookEveryMs;
+        return Vanished() != null;
+    }
+
+    private const int LookEveryMs = 1000;
+    private long _nextLook;
+
+    // Why the store's name no longer leads to the file it has open, or null while it does.
+    private string Vanished()
+    {
+        if (!_knowsOpened) return null;
+        if (!Posix.LStat(path, out var now, out _))
+            return Directory.Exists(dataDir) ? "was deleted" : "is gone with its folder, which was deleted";
+        if (now.device != _opened.device || now.inode != _opened.inode) return "was replaced by another file";
+        return null;
     }
 
     private void ReadAll()
@@ -375,7 +491,7 @@ public sealed class SqliteProgressStore : IProgressStore
 
     private static bool AnyExists(string target)
     {
-        if (File.Exists(target)) return true;
+        if (File.Exists(target) || new FileInfo(target).LinkTarget != null) return true;
         foreach (var s in Sidecars)
             if (File.Exists(target + s)) return true;
         return false;
@@ -444,17 +560,23 @@ public sealed class SqliteProgressStore : IProgressStore
             try { FinishInFlight(wait: true); }
             catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException) { }
         }
-        if (_dirty.Count == 0 && !_clearAll) return;
+        if (_dirty.Count == 0 && !_clearAll && !DueForALook()) return;
+        WriteNow();
+    }
+
+    private void WriteNow()
+    {
         ThrowIfDisposed();
         try
         {
-            if (_conn == null) Rebuild("the last attempt to rebuild it failed");
+            if (_conn == null) Rebuild("is damaged (the last attempt to rebuild it failed)");
+            else if (Vanished() is string gone) Rebuild(gone, ownSidecarsGo: true);
             else
             {
                 try { WritePending(); }
                 catch (SqliteException e) when (e.SqliteErrorCode is 11 /* CORRUPT */ or 26 /* NOTADB */)
                 {
-                    Rebuild($"SQLite: {e.Message}");
+                    Rebuild($"is damaged (SQLite: {e.Message})");
                 }
             }
             if (!_readOnly) saveProblem = null;
@@ -476,9 +598,15 @@ public sealed class SqliteProgressStore : IProgressStore
     public void CommitSoon()
     {
         if (_inFlight != null && !FinishInFlight(wait: false)) return;
-        if (_dirty.Count == 0 && !_clearAll) return;
+        bool gone = DueForALook();
+        if (_dirty.Count == 0 && !_clearAll && !gone) return;
         ThrowIfDisposed();
-        if (_conn == null) { Commit(); return; }
+        // A rebuild (a damaged store, or a name that no longer leads to the open file) runs on this thread.
+        if (_conn == null || gone || Vanished() != null)
+        {
+            WriteNow();
+            return;
+        }
         var batch = new List<(string, bool, ProgressValue)>(_dirty.Count);
         foreach (var key in _dirty)
             batch.Add(_map.TryGet(key, out var v) ? (key, true, v) : (key, false, default));
@@ -521,36 +649,66 @@ public sealed class SqliteProgressStore : IProgressStore
         return true;
     }
 
-    // The damaged file goes aside with its sidecars; a fresh file gets every value the game holds, which
-    // are all the values there are (the store reads nothing back from disk after it opens).
-    private void Rebuild(string reason)
+    // What is at the store's name goes aside with its sidecars (the damaged file, a file put in its place);
+    // a fresh file gets every value the game holds, which are all the values there are (the store reads
+    // nothing back from disk after it opens). <paramref name="what"/> completes "The progress store X ...".
+    private void Rebuild(string what, bool ownSidecarsGo = false)
     {
+        // Every key is pending until a fresh file holds it, so a rebuild that fails is retried and never
+        // reported as saved.
+        _clearAll = false;
+        foreach (var kv in _map) _dirty.Add(kv.Key);
         CloseConnection();
         string target;
-        try { target = MoveAsideFiles(); }
+        try
+        {
+            if (ownSidecarsGo) RemoveOwnSidecars();
+            if (!Directory.Exists(dataDir)) Refound();
+            target = AnyExists(path) ? MoveAsideFiles() : null;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new IOException($"The progress store {path} is damaged ({reason}) and cannot be moved aside: {e.Message}", e);
+            throw new IOException($"The progress store {path} {what} and cannot be moved aside: {e.Message}", e);
         }
         try
         {
             RefuseLinks();
             OpenConnection();
-            Execute($"CREATE TABLE IF NOT EXISTS {Table} (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value)");
+            Execute(CreateTable);
             Execute("PRAGMA journal_mode=WAL");
             Execute("PRAGMA synchronous=NORMAL");
             PrepareCommands();
             _readOnly = false;
-            _clearAll = false;
-            foreach (var kv in _map) _dirty.Add(kv.Key);
             WritePending();
+            NoteOpened();
         }
         catch (SqliteException e)
         {
             CloseConnection();
-            throw new IOException($"The progress store {path} is damaged ({reason}) and a fresh one cannot be written: {e.Message}", e);
+            throw new IOException($"The progress store {path} {what} and a fresh one cannot be written: {e.Message}", e);
         }
-        Log.Warn($"The progress store {path} is damaged ({reason}); moved it aside to {target} and wrote the {_map.Count} keys the game holds into a fresh one.");
+        string moved = target != null ? $"moved it aside to {target} and wrote" : "wrote";
+        Log.Warn($"The progress store {path} {what}; {moved} the {_map.Count} keys the game holds into a fresh one.");
+    }
+
+    // The data folder was deleted while the game ran: made again, and locked again, since the old locks
+    // guard a folder nobody can reach. Another game that took the new folder first keeps it.
+    private void Refound()
+    {
+        Directory.CreateDirectory(dataDir);
+        _lock?.Dispose();
+        _lock = null;
+        _folderLock?.Dispose();
+        _folderLock = null;
+        try
+        {
+            _folderLock = TakeFolderLock(dataDir);
+            _lock = CreateLockFile(dataDir);
+        }
+        catch (StoreLockedException e)
+        {
+            throw new IOException($"its folder was deleted, and another game now uses the new one ({e.Message})", e);
+        }
     }
 
     private void WritePending()
@@ -598,6 +756,7 @@ public sealed class SqliteProgressStore : IProgressStore
     public void Dispose()
     {
         if (_disposed) return;
+        _nextLook = 0;
         try { Commit(); }
         catch (Exception e) { Log.Error($"Saving progress to {path} on close failed: {e.Message}"); }
         _disposed = true;

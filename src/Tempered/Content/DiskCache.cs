@@ -26,6 +26,12 @@ public static class DiskCache
     private const int HeaderSize = 4 + 4 + 32 + 8;
     private const int HashSize = 32;
 
+    /// <summary>
+    /// The largest entry file read: the largest the game makes is about 260 KiB (the longest sound), so
+    /// anything much bigger is not an entry and is replaced without being read.
+    /// </summary>
+    public const int MaxEntryBytes = 4 << 20;
+
     private static readonly object _lock = new();
     private static string _folder;
     private static bool _disabled;
@@ -94,9 +100,9 @@ public static class DiskCache
     {
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists || info.LinkTarget != null || info.Length < HeaderSize + HashSize) return null;
-            var bytes = File.ReadAllBytes(path);
+            if (SafeFile.KindOf(path) != FileKind.Regular) return null;
+            var bytes = SafeFile.ReadSmallBytes(path, MaxEntryBytes);
+            if (bytes.Length < HeaderSize + HashSize) return null;
             var span = bytes.AsSpan();
             if (BinaryPrimitives.ReadUInt32LittleEndian(span) != Magic || BinaryPrimitives.ReadInt32LittleEndian(span[4..]) != Format) return null;
             if (!span.Slice(8, 32).SequenceEqual(VersionBytes())) return null;

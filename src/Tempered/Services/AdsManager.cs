@@ -107,11 +107,16 @@ public sealed class AdsManager : BaseManager
         LoadRewardedAd();
     }
 
-    /// <summary>Passes the stored advertising consent to the network.</summary>
+    /// <summary>
+    /// Passes the stored advertising consent to the network. Where consent rules apply and the player has
+    /// not answered the consent dialog yet, that is "no": consent never given is not consent.
+    /// </summary>
     public void InitConsent()
     {
         if (sdk == null) return;
-        sdk.SetHasUserConsent(Data == null || Data.GetGdprAds());
+        var data = Data;
+        bool unanswered = _hasDataPrivacy && data != null && !data.HasGdprAnswer();
+        sdk.SetHasUserConsent(data == null || (!unanswered && data.GetGdprAds()));
         sdk.SetIsAgeRestrictedUser(false);
     }
 
@@ -172,6 +177,12 @@ public sealed class AdsManager : BaseManager
         action?.Invoke();
         return false;
     }
+
+    /// <summary>
+    /// Whether the player's consent is the consent dialog's to give: the network said consent rules apply,
+    /// or is still starting and has not said yet.
+    /// </summary>
+    public bool ConsentDialogMayApply() => _hasDataPrivacy || (sdk != null && sdk.isStarting);
 
     /// <summary>The settings panel's privacy entry: the consent dialog where consent rules apply, else the privacy page.</summary>
     public void DisplayGDPR()

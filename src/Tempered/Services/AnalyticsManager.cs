@@ -6,7 +6,8 @@ namespace Tempered.Services;
 /// Keeps one analytics session per stretch of foreground play (levels, event counters, revenue records,
 /// load time and frame rates) and posts it to the publisher's server when the game goes to the background
 /// or quits; a new session begins on resume. Nothing is sent while the player refuses analytics
-/// ("GDPR_ANALYTICS1" 0) or when no server is configured.
+/// ("GDPR_ANALYTICS1" 0), while the consent dialog applies and the player has not answered it, or when no
+/// server is configured.
 /// </summary>
 public sealed class AnalyticsManager : BaseManager
 {
@@ -29,13 +30,17 @@ public sealed class AnalyticsManager : BaseManager
     public float _fpsAdsTime;
     public int _fpsAdsNb;
 
-    private bool _toldNoServer, _toldNoConsent;
+    private bool _toldNoServer, _toldNoConsent, _toldNoAnswer;
 
     private static readonly JsonSerializerOptions JsonOptions = new() { IncludeFields = true };
 
     protected override void Start()
     {
+        // The hooks work from the first frame: a level opened before this start (a game started straight into
+        // a level) already opened the session, which holds it; the fresh record keeps that session.
+        var open = _appData != null ? _appData.session : null;
         _appData = BuildAppData();
+        _appData.session = open;
         if (_appData.session == null) GetSession();
         _onStart = true;
     }
@@ -187,10 +192,17 @@ public sealed class AnalyticsManager : BaseManager
     private void Upload(OrvikDataManager data)
     {
         // The player's refusal of analytics is the end of it: the session is dropped unsent.
-        if (data != null && !data.GetGdprAnalytics())
+        if (data != null && data.HasGdprAnswer() && !data.GetGdprAnalytics())
         {
             if (!_toldNoConsent) Log.Info("[Zendal] analytics refused by the player: sessions are not sent");
             _toldNoConsent = true;
+            return;
+        }
+        var ads = orvikManager != null ? orvikManager.adsManager : null;
+        if (data != null && !data.HasGdprAnswer() && ads != null && ads.ConsentDialogMayApply())
+        {
+            if (!_toldNoAnswer) Log.Info("[Zendal] analytics consent not answered yet: sessions are not sent");
+            _toldNoAnswer = true;
             return;
         }
         var requests = orvikManager != null ? orvikManager.requestManager : null;

@@ -7,7 +7,9 @@ namespace Tempered.Services;
 /// The desktop's form of an analytics or attribution SDK: each event becomes one JSON line
 /// ({"time":..., "event":..., "params":{...}}) in a file of the state folder the host names, and the
 /// latest events are kept in memory for inspection. A journal never fails the game: a file that cannot be
-/// written is reported once and the events stay in memory only.
+/// written (a link, a pipe or a device in its place among them) is reported once and the events stay in
+/// memory only. Lines are plain UTF-8 with no byte-order mark, appended one write each (two games may
+/// share the folder), and a journal past 1 MiB starts afresh with the previous one kept as NAME.1.
 /// </summary>
 public sealed class EventJournal
 {
@@ -45,7 +47,7 @@ public sealed class EventJournal
         try
         {
             Directory.CreateDirectory(folder);
-            File.AppendAllText(path, ToJsonLine(entry, BaseManager.clock.GetUtcNow()) + "\n", Encoding.UTF8);
+            SafeFile.Append(path, Encoding.UTF8.GetBytes(ToJsonLine(entry, BaseManager.clock.GetUtcNow()) + "\n"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -92,12 +92,16 @@ public sealed class GdprManager : BaseManager
                 t.text = t.text.Replace(I18nManager.GamePlaceholder, Application.productName);
     }
 
-    /// <summary>Opens the dialog on page 1 with the stored consents; <paramref name="action"/> runs when it closes.</summary>
+    /// <summary>
+    /// Opens the dialog on page 1 with the stored consents (both off while the player has never answered);
+    /// <paramref name="action"/> runs when it closes.
+    /// </summary>
     public void Show(Action action)
     {
         var data = Data;
-        if (togAnalytics != null) togAnalytics.isOn = data == null || data.GetGdprAnalytics();
-        if (togAds != null) togAds.isOn = data == null || data.GetGdprAds();
+        bool answered = data != null && data.HasGdprAnswer();
+        if (togAnalytics != null) togAnalytics.isOn = answered && data.GetGdprAnalytics();
+        if (togAds != null) togAds.isOn = answered && data.GetGdprAds();
         _action = action;
         ShowPage(step1);
     }

@@ -52,7 +52,8 @@ public static class InstallEvents
         // the one format, so a later change of culture cannot misread it.
         string canonical = Format(first);
         if (canonical != stored) Prefs.SetString(StoreKeys.OrvikFirstDay, canonical);
-        return first.AddDays(d) == today;
+        // A difference, not first + d: a clock at the end of the calendar has no day after it.
+        return today - first == TimeSpan.FromDays(d);
     }
 
     public static string Format(DateTime day) => day.ToString(FirstDayFormat, CultureInfo.InvariantCulture);

@@ -26,7 +26,7 @@ public sealed class OrvikDataManager : ADataManager
     protected override void Awake()
     {
         base.Awake();
-        if (!HasKey(StoreKeys.ServiceTimestamp)) SetInt(StoreKeys.ServiceTimestamp, GetTimestamp());
+        if (!HasKey(StoreKeys.ServiceTimestamp)) SetTimestamp(GetTimestamp());
     }
 
     /// <summary>Counts a displayed rewarded advertisement and sends its milestone.</summary>
@@ -63,6 +63,8 @@ public sealed class OrvikDataManager : ADataManager
     }
 
     public bool GetGdprAds() => GetBool(StoreKeys.ServiceGdprAds, true);
+    /// <summary>Whether the player has answered the consent dialog (accepted all or saved a choice).</summary>
+    public bool HasGdprAnswer() => HasKey(StoreKeys.ServiceGdprAds) || HasKey(StoreKeys.ServiceGdprAnalytics);
     public void SetGdprAds(int consent) => SetInt(StoreKeys.ServiceGdprAds, consent);
     public bool GetGdprAnalytics() => GetBool(StoreKeys.ServiceGdprAnalytics, true);
     public void SetGdprAnalytics(int analytics) => SetInt(StoreKeys.ServiceGdprAnalytics, analytics);
@@ -79,9 +81,24 @@ public sealed class OrvikDataManager : ADataManager
 
     public void SetZidUdirRevenue(Dictionary<string, double> revenue) => SetObject(StoreKeys.ServiceRevenue, revenue);
 
-    /// <summary>Now, in whole Unix seconds.</summary>
-    public int GetTimestamp() => (int)(clock.GetUtcNow().ToUnixTimeMilliseconds() / 1000);
+    /// <summary>Now, in whole Unix seconds (64 bits: a 32-bit count runs out in January 2038).</summary>
+    public long GetTimestamp() => clock.GetUtcNow().ToUnixTimeSeconds();
 
     /// <summary>Seconds since the service data was created.</summary>
-    public int GetDiffTimestamp() => GetTimestamp() - GetInt(StoreKeys.ServiceTimestamp);
+    public long GetDiffTimestamp() => GetTimestamp() - GetStoredTimestamp();
+
+    // The store's integers are 32 bits: a time that fits is kept as one (as every save so far has it), a later
+    // one as its decimal text.
+    private void SetTimestamp(long seconds)
+    {
+        if (seconds >= int.MinValue && seconds <= int.MaxValue) SetInt(StoreKeys.ServiceTimestamp, (int)seconds);
+        else SetString(StoreKeys.ServiceTimestamp, seconds.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private long GetStoredTimestamp()
+    {
+        string text = GetString(StoreKeys.ServiceTimestamp, null);
+        if (text != null) return long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long t) ? t : 0;
+        return GetInt(StoreKeys.ServiceTimestamp);
+    }
 }

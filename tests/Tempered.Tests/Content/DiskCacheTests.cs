@@ -82,6 +82,27 @@ public sealed class DiskCacheTests : IDisposable
     }
 
     [Fact]
+    public void An_entry_far_larger_than_any_the_game_makes_is_replaced_without_being_read()
+    {
+        Directory.CreateDirectory(Folder);
+        // A real entry's header in front, so only its size tells it is not one.
+        DiskCache.Clip("tone", Tone);
+        var path = EntryFile("clip-tone");
+        var head = File.ReadAllBytes(path)[..48];
+        using (var f = new FileStream(path, FileMode.Create))
+        {
+            f.Write(head);
+            f.SetLength(DiskCache.MaxEntryBytes * 16L); // sparse: no disk used
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var clip = DiskCache.Clip("tone", Tone);
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < DiskCache.MaxEntryBytes, "the oversized entry was not read");
+        Assert.Equal(2, _made);
+        Assert.Equal(new[] { 0f, 0.5f, -0.25f, 1f }, clip.samples);
+        Assert.True(new FileInfo(path).Length < 4096, "the entry was written again at its real size");
+    }
+
+    [Fact]
     public void An_entry_that_is_a_link_is_replaced_and_what_it_points_at_is_left_alone()
     {
         Directory.CreateDirectory(Folder);

@@ -292,6 +292,54 @@ public class AnalyticsSessionTests : ServiceTest
         Assert.Equal("ad-id-42", BackgroundAndReceive().GetProperty("device_advertising_id").GetString());
     }
 
+    // A game started straight into a level opens it on the first frame, before the analytics service's start.
+    [Fact]
+    public void A_level_opened_before_the_service_started_is_in_the_session()
+    {
+        _server = new LoopbackServer();
+        Boot(Config(_server.baseUrl), frames: 0);
+        Hub.OnGameStarted(4);
+        game.Step(2);
+        var session = BackgroundAndReceive().GetProperty("session");
+        var level = Assert.Single(session.GetProperty("games").EnumerateArray());
+        Assert.Equal(4, level.GetProperty("level").GetInt32());
+        Assert.Equal(1, session.GetProperty("nb_start").GetInt32());
+    }
+
+    private static string WithNetwork(bool rulesApply) =>
+        $$""", "AndroidRewarded": "unit-r", "sdkKey": "{{new string('k', 86)}}", "mediation": { "consentRulesApply": {{(rulesApply ? "true" : "false")}}, "initDelaySeconds": 0.1 }""";
+
+    // Consent never given is not consent: where the consent dialog applies, only the player's answer opens the way.
+    [Theory]
+    [InlineData(true, null, false)]
+    [InlineData(true, 1, true)]
+    [InlineData(true, 0, false)]
+    [InlineData(false, null, true)]
+    [InlineData(false, 0, false)]
+    public void A_session_is_posted_only_with_consent_given_where_the_consent_dialog_applies(bool rulesApply, int? storedAnalytics, bool posted)
+    {
+        if (storedAnalytics is int a) store.SetInt("GDPR_ANALYTICS1", a);
+        _server = new LoopbackServer();
+        Boot(Config(_server.baseUrl, WithNetwork(rulesApply)));
+        game.RunUntil(() => Tempered.Services.Mediation.MediationSdk.instance.isInitialized, 2f);
+        Background();
+        StepUntil(() => Requests.pendingCount == 0);
+        game.RunFor(0.5f);
+        Assert.Equal(posted ? 1 : 0, _server.received.Count);
+    }
+
+    [Fact]
+    public void A_session_ending_while_the_network_has_not_said_whether_consent_rules_apply_is_not_posted()
+    {
+        _server = new LoopbackServer();
+        Boot(Config(_server.baseUrl, WithNetwork(rulesApply: false).Replace("0.1", "30")));
+        Assert.True(Tempered.Services.Mediation.MediationSdk.instance.isStarting);
+        Background();
+        StepUntil(() => Requests.pendingCount == 0);
+        Assert.Empty(_server.received);
+        Assert.Equal(1, LogCount("analytics consent not answered yet"));
+    }
+
     public override void Dispose()
     {
         base.Dispose();

@@ -24,8 +24,9 @@ public class ConsentDialogTests : AdsServiceTest
         Assert.True(Dialog.step3.activeSelf);
     }
 
+    // Consent never given is not consent: before the player's first answer nothing on the choice page is ticked.
     [Fact]
-    public void No_then_choose_then_ads_off_then_save_stores_the_choice_and_tells_the_network()
+    public void Before_any_answer_the_choice_page_starts_with_both_off_and_saves_what_the_player_ticks()
     {
         OpenDialog();
         game.Click(Dialog.bS1No);
@@ -33,6 +34,24 @@ public class ConsentDialogTests : AdsServiceTest
         Assert.False(Dialog.step1.activeSelf);
         game.Click(Dialog.bS2Next);
         Assert.True(Dialog.step3.activeSelf);
+        Assert.False(Dialog.togAds.isOn);
+        Assert.False(Dialog.togAnalytics.isOn);
+        game.Click(Dialog.togAnalytics);
+        game.Click(Dialog.bS3Accept);
+
+        Assert.Equal(0, store.GetInt("GDPR_ADS1", -1));
+        Assert.Equal(1, store.GetInt("GDPR_ANALYTICS1", -1));
+        Assert.False(Dialog.isShown);
+        Assert.Equal(1, _closed);
+    }
+
+    [Fact]
+    public void Once_answered_the_choice_page_shows_the_answer_and_ads_off_leaves_analytics_on()
+    {
+        store.SetInt("GDPR_ADS1", 1);
+        store.SetInt("GDPR_ANALYTICS1", 1);
+        OpenDialog();
+        ToChoicePage();
         Assert.True(Dialog.togAds.isOn);
         Assert.True(Dialog.togAnalytics.isOn);
         game.Click(Dialog.togAds);
@@ -40,24 +59,30 @@ public class ConsentDialogTests : AdsServiceTest
         game.Click(Dialog.bS3Accept);
 
         Assert.Equal(0, store.GetInt("GDPR_ADS1"));
-        Assert.Equal(1, store.GetInt("GDPR_ANALYTICS1", 1));
-        Assert.False(Dialog.isShown);
+        Assert.Equal(1, store.GetInt("GDPR_ANALYTICS1"));
         Assert.Equal(1, _closed);
     }
 
     [Fact]
-    public void Through_the_settings_panel_the_new_consent_reaches_the_network()
+    public void Before_the_answer_the_network_is_told_no_and_the_answer_through_the_settings_panel_reaches_it()
     {
         WaitUntilReady();
-        Assert.True(Sdk.hasUserConsent);
+        Assert.False(Sdk.hasUserConsent);
         UIManager.instance.Settings();
         game.Step(2);
         game.Click(Hub.settingManager.bDataPrivacy);
         ToChoicePage();
         game.Click(Dialog.togAds);
         game.Click(Dialog.bS3Accept);
-        Assert.False(Sdk.hasUserConsent);
+        Assert.True(Sdk.hasUserConsent);
         Assert.False(Sdk.isAgeRestrictedUser);
+
+        game.Click(Hub.settingManager.bDataPrivacy);
+        ToChoicePage();
+        Assert.True(Dialog.togAds.isOn);
+        game.Click(Dialog.togAds);
+        game.Click(Dialog.bS3Accept);
+        Assert.False(Sdk.hasUserConsent);
     }
 
     [Theory]

@@ -36,6 +36,21 @@ public class InstallEventTests : ServiceTest
         Assert.Equal(0, Sent(InstallEvents.RetentionDay1Event));
     }
 
+    [Theory]
+    [InlineData(9999, 12, 31)]
+    [InlineData(1, 1, 1)]
+    public void A_clock_at_the_end_or_the_start_of_the_calendar_leaves_the_hub_working(int year, int month, int day)
+    {
+        clock.now = new DateTimeOffset(year, month, day, 12, 0, 0, TimeSpan.Zero);
+        Boot(WithAds());
+        Relaunch();
+        Assert.NotNull(Hub);
+        Assert.NotNull(Hub.analyticsManager._appData);
+        Assert.Equal(2, store.GetInt("Orvik_PLAYER_LAUNCH_COUNT"));
+        Assert.Equal(0, Sent(InstallEvents.RetentionDay1Event));
+        Assert.DoesNotContain(game.Log, l => l.level == LogLevel.Error);
+    }
+
     [Fact]
     public void Two_days_after_the_first_no_retention_event_is_sent_whatever_the_culture()
     {

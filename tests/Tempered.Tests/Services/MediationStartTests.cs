@@ -37,8 +37,23 @@ public class MediationStartTests : ServiceTest
         Assert.True(Hub.mmpManager.initialized);
         game.RunUntil(() => MediationSdk.instance.isInitialized, 2f);
         Assert.Equal(SystemInfo.deviceUniqueIdentifier, MediationSdk.instance.userId);
-        Assert.True(MediationSdk.instance.hasUserConsent);
         Assert.DoesNotContain(game.Log, l => l.text.Contains("not init"));
+    }
+
+    // Where consent rules apply, the consent dialog gives it; where they do not, the stored consent (default
+    // yes) is passed as it always was.
+    [Theory]
+    [InlineData(true, null, false)]
+    [InlineData(true, 1, true)]
+    [InlineData(true, 0, false)]
+    [InlineData(false, null, true)]
+    [InlineData(false, 0, false)]
+    public void The_network_is_told_consent_only_once_given_where_the_consent_dialog_applies(bool rulesApply, int? storedAds, bool told)
+    {
+        if (storedAds is int ads) store.SetInt("GDPR_ADS1", ads);
+        Boot(ShippedWith(c => c["mediation"]!["consentRulesApply"] = rulesApply));
+        game.RunUntil(() => MediationSdk.instance.isInitialized, 2f);
+        Assert.Equal(told, MediationSdk.instance.hasUserConsent);
     }
 
     [Fact]

@@ -65,6 +65,28 @@ public class ServiceDataTests : ServiceTest
         Assert.Equal(86_400, Data.GetDiffTimestamp());
     }
 
+    [Fact]
+    public void A_first_timestamp_past_2038_is_kept_whole()
+    {
+        clock.now = new DateTimeOffset(2040, 1, 1, 0, 0, 0, TimeSpan.Zero);
+        Boot(WithAds());
+        Assert.Equal(2_208_988_800, Data.GetTimestamp());
+        Assert.Equal("2208988800", store.GetString("TIMESTAMP1"));
+        clock.AddDays(1);
+        Relaunch();
+        Assert.Equal(86_400, Data.GetDiffTimestamp());
+    }
+
+    [Fact]
+    public void A_first_timestamp_from_before_2038_reads_on_after_it()
+    {
+        store.SetInt("TIMESTAMP1", 2_147_000_000);
+        clock.now = DateTimeOffset.FromUnixTimeSeconds(2_148_000_000);
+        Boot(WithAds());
+        Assert.Equal(2_147_000_000, store.GetInt("TIMESTAMP1"));
+        Assert.Equal(1_000_000, Data.GetDiffTimestamp());
+    }
+
     [Theory]
     [InlineData("rewarded", 7, new[] { "2_rewardeds_watched", "5_rewardeds_watched", "7_rewardeds_watched" })]
     [InlineData("won", 5, new[] { "1_level_played", "3_level_reached", "5_level_played", "5_level_reached" })]

@@ -45,8 +45,8 @@ public abstract class ServiceTest : IDisposable
         TallyMmpManager.journal.Clear();
     }
 
-    /// <summary>Starts the game with <paramref name="configJson"/> as the services configuration.</summary>
-    protected void Boot(string configJson = "{}", int seed = 7, float frameTime = 1f / 60f)
+    /// <summary>Starts the game with <paramref name="configJson"/> as the services configuration, and plays <paramref name="frames"/>.</summary>
+    protected void Boot(string configJson = "{}", int seed = 7, float frameTime = 1f / 60f, int frames = 2)
     {
         File.WriteAllText(_configFile, configJson);
         game?.Dispose();
@@ -54,7 +54,7 @@ public abstract class ServiceTest : IDisposable
         game.PressGuards = false;
         game.World.clock.maximumDeltaTime = Math.Max(game.World.clock.maximumDeltaTime, frameTime);
         game.FrameTime = frameTime;
-        game.Step(2);
+        game.Step(frames);
     }
 
     /// <summary>Quits (as a process ends without notice) and starts again on the same store and configuration.</summary>

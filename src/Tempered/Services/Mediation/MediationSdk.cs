@@ -70,6 +70,8 @@ public sealed class MediationSdk : Component
     public string userId { get; private set; } = "";
     public bool verbose { get; private set; }
     public bool isInitialized { get; private set; }
+    /// <summary>Whether a start-up is under way (it reports its configuration when done).</summary>
+    public bool isStarting => _initialising;
     public SdkConfiguration configuration { get; private set; }
     public bool hasUserConsent { get; private set; }
     public bool isAgeRestrictedUser { get; private set; }
