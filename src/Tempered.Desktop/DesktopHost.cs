@@ -45,6 +45,8 @@ public sealed class DesktopHost
     {
         Application.productName = WindowTitle;
         Application.dataPath = _paths.dataDir;
+        // The first launch speaks the desktop's language; the player's own choice, once made, is stored and wins.
+        Application.systemLanguage = SystemLocale.LanguageOf(Environment.GetEnvironmentVariable);
         Log.Info($"{WindowTitle} {Application.version} ({CommandLine.VersionText})");
         Log.Info($"data: {_paths.dataDir}");
         Log.Info(logs.fileError == null ? $"log: {logs.filePath}" : $"log: {logs.filePath ?? "none"} cannot be written ({logs.fileError}); logging to stdout only");

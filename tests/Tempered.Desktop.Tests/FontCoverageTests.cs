@@ -14,7 +14,8 @@ public class FontCoverageTests
         var missing = new SortedSet<string>();
         foreach (var text in loc.AllTexts())
             foreach (var rune in text.EnumerateRunes())
-                if (!carried.Contains(rune.Value)) missing.Add($"U+{rune.Value:X4} '{rune}' in \"{text}\"");
+                // A line break is laid out, never drawn.
+                if (rune.Value != '\n' && !carried.Contains(rune.Value)) missing.Add($"U+{rune.Value:X4} '{rune}' in \"{text}\"");
         Assert.Empty(missing);
     }
 }

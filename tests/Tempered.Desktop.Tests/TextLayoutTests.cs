@@ -99,6 +99,38 @@ public class TextLayoutTests
     }
 
     [Fact]
+    public void A_long_german_label_shrinks_on_its_line_before_it_wraps()
+    {
+        // "WEITER TRAINIEREN": 16 letters and a space, 8.25 sizes wide: 363 at 44, too wide for 300.
+        const string s = "WEITER TRAINIEREN";
+        var l = new TextLayout();
+        // Two lines need 2.2 sizes of height: not at 44 in a box 90 high, so it overflows as asked.
+        l.Build(s, M, 44, 28, 300, 90, wrap: true, bestFit: true);
+        // Wrapped, it would fit at 40; but a label shrinks on its line first, to 300 / 8.25.
+        Assert.Equal(new[] { s }, Lines(s, l));
+        Assert.Equal(36, l.size);
+        Assert.True(l.fits);
+    }
+
+    [Fact]
+    public void A_label_too_long_for_one_line_at_the_minimum_wraps_where_the_box_allows()
+    {
+        // 42 letters and 6 spaces: 22.5 sizes, 630 at the minimum of 28; the box is 300 wide, 200 high.
+        const string s = "SCHMIEDE EIN STÄRKERES SCHWERT UND KOMM ZURÜCK";
+        var l = new TextLayout();
+        l.Build(s, M, 44, 28, 300, 200, wrap: true, bestFit: true);
+        Assert.True(l.lines.Count > 1);
+        Assert.True(l.fits);
+        Assert.True(l.size >= 28);
+        Assert.All(l.lines, x => Assert.True(x.width <= 300));
+        // Without room to wrap it stays on one line at the minimum and says it does not fit.
+        l.Build(s, M, 44, 28, 300, 200, wrap: false, bestFit: true);
+        Assert.Single(l.lines);
+        Assert.Equal(28, l.size);
+        Assert.False(l.fits);
+    }
+
+    [Fact]
     public void Surrogate_pairs_are_one_glyph()
     {
         const string s = "a\U0001F525b"; // a, fire, b

@@ -80,6 +80,8 @@ public sealed unsafe class FontAtlas : IGlyphMetrics
 
     public float Advance(int codepoint)
     {
+        // The atlas keeps no advance for a no-break space (French puts one before "!" and "?"): it is a space.
+        if (codepoint == 0xA0) codepoint = ' ';
         int i = GlyphIndex(codepoint);
         var g = font.Glyphs[i];
         float a = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width;
@@ -217,6 +219,10 @@ public sealed class FontSet : IDisposable
         var cps = Codepoints();
         return new Prepared { file = file, large = RasterAtlas(bytes, LargeSize, cps), small = RasterAtlas(bytes, SmallSize, cps) };
     });
+
+    /// <summary>The glyph widths of a rasterised atlas, with no window: what tests and tools measure text with.</summary>
+    public static unsafe FontAtlas MetricsOf(Raster r) =>
+        new(new Font { BaseSize = r.size, GlyphCount = r.count, Glyphs = r.glyphs, Recs = r.recs });
 
     /// <summary>Loads the atlases (needs the window). Never fails: the built-in font is the last resort.</summary>
     public static FontSet Load() => Load(Prepare());

@@ -15,8 +15,9 @@ public readonly record struct TextLine(int start, int length, float width);
 
 /// <summary>
 /// Lays a text out in a box: explicit line breaks, greedy word wrap at the box width (a word wider than
-/// the box is broken between letters, so nothing sticks out), and best fit, which takes the largest whole
-/// size from the asked size down to the minimum at which every line fits the box. Sizes and widths are
+/// the box is broken between letters, so nothing sticks out), and best fit: a text that does not fit as
+/// asked takes the largest whole size down to the minimum at which it fits on its own lines, and only
+/// when there is none, wraps at the largest size from there that fits the box. Sizes and widths are
 /// in canvas units; the renderer scales them to pixels.
 /// </summary>
 public sealed class TextLayout
@@ -37,10 +38,24 @@ public sealed class TextLayout
         fontSize = MathF.Max(1f, fontSize);
         if (Run(text, metrics, fontSize, boxWidth, boxHeight, wrap) || !bestFit) return;
 
-        // The largest whole size that fits; wrapping makes fit only nearly monotonic in the size,
-        // which a bisection handles well enough: it never returns a size that does not fit.
+        // A text that overflows as asked (a longer translation) first shrinks on its own lines, down to the
+        // minimum; only when even that is too wide does it wrap, at the largest size the box then allows.
         int lo = (int)MathF.Ceiling(MathF.Max(1f, MathF.Min(minFontSize, fontSize)));
         int hi = (int)MathF.Ceiling(fontSize) - 1;
+        int best = Largest(text, metrics, lo, hi, boxWidth, boxHeight, wrap: false);
+        if (best > 0) { Run(text, metrics, best, boxWidth, boxHeight, wrap: false); return; }
+        if (wrap)
+        {
+            best = Largest(text, metrics, lo, hi, boxWidth, boxHeight, wrap: true);
+            if (best > 0) { Run(text, metrics, best, boxWidth, boxHeight, wrap: true); return; }
+        }
+        Run(text, metrics, MathF.Max(1f, MathF.Min(minFontSize, fontSize)), boxWidth, boxHeight, wrap);
+    }
+
+    // The largest whole size in [lo, hi] that fits, or -1. Wrapping makes fit only nearly monotonic in the
+    // size, which a bisection handles well enough: it never returns a size that does not fit.
+    private int Largest(string text, IGlyphMetrics metrics, int lo, int hi, float boxWidth, float boxHeight, bool wrap)
+    {
         int best = -1;
         while (lo <= hi)
         {
@@ -48,8 +63,7 @@ public sealed class TextLayout
             if (Run(text, metrics, mid, boxWidth, boxHeight, wrap)) { best = mid; lo = mid + 1; }
             else hi = mid - 1;
         }
-        float chosen = best > 0 ? best : MathF.Max(1f, MathF.Min(minFontSize, fontSize));
-        Run(text, metrics, chosen, boxWidth, boxHeight, wrap);
+        return best;
     }
 
     private bool Run(string text, IGlyphMetrics m, float s, float boxWidth, float boxHeight, bool wrap)

@@ -21,6 +21,12 @@ public static class Application
 
     public static int targetFrameRate = 60;
 
+    /// <summary>
+    /// The two-letter code of the machine's own language in capitals ("DE"), or null when it gives none;
+    /// set by the host from the environment (<see cref="SystemLocale"/>) before the game starts.
+    /// </summary>
+    public static string systemLanguage;
+
     public static string platform => "desktop";
 
     /// <summary>The name shown in messages to the player, by default the first part of the entry assembly's name.</summary>

@@ -16,7 +16,7 @@ public static class LeaderboardRecord
     /// <summary>A fresh copy of the authored start: the player far down the world ranking.</summary>
     public static LeaderboardData Authored() => new()
     {
-        player_name = "You",
+        player_name = null,   // no name of their own: the player's row reads "You" in their language
         player_order = 16420,
         player_score = 2480,
         cell1_name = "Hayes", cell1_order = 16417, cell1_score = 3610, cell1_flag = 4,

@@ -47,7 +47,7 @@ public static class DuelResultsUi
         ui.moneyText = Label(t, "MoneyText", "0", new UiRect(470, 1515, 250, 90), TextSize.Money, Gold, TextAnchor.MiddleLeft);
 
         var hint = Node(t, "TapToStart", UiRect.Centred(540, 520, 760, 140));
-        ui.taptoStartText = AddText(hint, "TAP TO START", TextSize.Banner + 16, TextOnDark);
+        ui.taptoStartText = Localized(AddText(hint, "", TextSize.Banner + 16, TextOnDark), "fight.tapToStart");
         var pulse = hint.AddComponent<Animator>();
         pulse.AddState("pulse", TrainingClips.Pulse("pulse", 0.08f, 0.9f));
 
@@ -55,7 +55,7 @@ public static class DuelResultsUi
         // hiding the text leaves the clips running.
         var combo = Node(t, "Combo", UiRect.Centred(540, 1425, 640, 130));
         combo.transform.localScale = Vector3.Zero;
-        ui.comboText = AddText(Fill(combo.transform, "ComboText"), DuelUIManager.ComboPrefix + "0", TextSize.Headline - 24, Gold);
+        ui.comboText = AddText(Fill(combo.transform, "ComboText"), I18nManager.Tr(DuelUIManager.ComboPrefix, "count", "0"), TextSize.Headline - 24, Gold);
         ui.comboText.enabled = false;
         var anim = combo.AddComponent<Animator>();
         anim.AddState("hidden", Scale("hidden", (0f, 0f)));
@@ -86,7 +86,7 @@ public static class DuelResultsUi
 
         var banner = Node(t, "VictoryBanner", UiRect.Centred(540, 1745, 760, 150));
         AddImage(banner, Gold, Icons.Ribbon(), sliced: true);
-        Label(banner.transform, "Label", "VICTORY!", new UiRect(60, 10, 640, 130), TextSize.Money, TextOnLight, outline: false);
+        Caption(banner.transform, "Label", "results.victory", new UiRect(60, 10, 640, 130), TextSize.Money, TextOnLight, outline: false);
         var trophy = Icon(t, "Trophy", Icons.Trophy(), UiRect.Square(540, 1560, 150), Gold).gameObject;
         ui.PopUpItems = new[] { banner, trophy };
 
@@ -116,19 +116,19 @@ public static class DuelResultsUi
         var ct = claim.transform;
         Panel(ct, "PlayBadge", UiRect.Square(85, 80, 104), BgDeep.WithAlpha(0.85f), 52);
         Icon(ct, "Play", Icons.Play(), UiRect.Square(90, 80, 64), TextOnDark);
-        Label(ct, "Claim", "CLAIM", new UiRect(150, 20, 250, 120), TextSize.Banner, TextOnDark);
+        Caption(ct, "Claim", "results.claim", new UiRect(150, 20, 250, 120), TextSize.Banner, TextOnDark);
         Icon(ct, "Coin", Icons.Coin(), UiRect.Square(450, 80, 80));
         ui.finalMoneytextRewarded = Label(ct, "FinalMoneyRewarded", "0", new UiRect(500, 20, 200, 120), TextSize.Banner, Gold, TextAnchor.MiddleLeft);
 
         // Between the claim (even at the top of its pulse) and the decline button.
-        var unavailable = Label(t, "RewardedUnavailable", DuelUIManager.NoAdText, new UiRect(90, 298, 900, 64), TextSize.Small + 4, Negative);
+        var unavailable = Caption(t, "RewardedUnavailable", DuelUIManager.NoAdText, new UiRect(90, 298, 900, 64), TextSize.Small + 4, Negative);
         unavailable.gameObject.SetActive(false);
         ui.rewardedUnavailable = unavailable.gameObject;
 
         // The decline button: appears a moment later, its label at its slot.
         var decline = Button(t, "GoBackButton", UiRect.Centred(540, 235, 460, 100), BgWarm.WithAlpha(0.75f), Icons.Pill(), ui,
             nameof(DuelUIManager.GoFirstScene), sliced: true);
-        Label(decline.transform, "Label", "", new UiRect(10, 5, 440, 90), TextSize.Button, SteelLight).transform.SetSiblingIndex(ChildSlots.DeclineLabel);
+        Caption(decline.transform, "Label", DuelUIManager.DeclineLabel, new UiRect(10, 5, 440, 90), TextSize.Button, SteelLight).transform.SetSiblingIndex(ChildSlots.DeclineLabel);
         // What declining pays, under the button's own label.
         var pays = Label(decline.transform, "Pays", "", new UiRect(10, -52, 440, 48), TextSize.Min, Gold);
         pays.gameObject.AddComponent<LocalizedText>().Show("reward.declinePays", DuelUIManager.DeclineMin, DuelUIManager.DeclineMax);
@@ -190,7 +190,7 @@ public static class DuelResultsUi
         card.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, DuelUIManager.LeaderboardY), new Vector2(CardW, CardH));
         AddImage(card, Cream, Icons.Panel(36), sliced: true);
         var t = card.transform;
-        Label(t, "Title", "WORLD RANKING", new UiRect(0, 338, CardW, 70), TextSize.Small + 4, TextOnLight, outline: false);
+        Caption(t, "Title", "ranking.title", new UiRect(0, 338, CardW, 70), TextSize.Small + 4, TextOnLight, outline: false);
 
         var lb = card.AddComponent<LeaderboardManager>();
         lb.flags = Flags.All();
@@ -256,7 +256,7 @@ public static class DuelResultsUi
         AddImage(card, BgWarm, Icons.Panel(48), sliced: true);
         var ct = card.transform;
         Icon(ct, "Helmet", Icons.Helmet(), UiRect.Square(430, 540, 260), Negative);
-        Label(ct, "Title", "DEFEATED", new UiRect(0, 300, 860, 130), TextSize.Headline - 20, Negative);
+        Caption(ct, "Title", "results.defeated", new UiRect(0, 300, 860, 130), TextSize.Headline - 20, Negative);
         // What helps next time: the pace of the strikes, and what the next stamina level gives.
         var hint = panel.AddComponent<DefeatHint>();
         hint.stepPerLevel = Tuning.StaminaPerLevel;
@@ -264,7 +264,7 @@ public static class DuelResultsUi
         hint.stamina = Level1Scene.Localized(Label(ct, "StaminaHint", "", new UiRect(50, 40, 760, 100), TextSize.Small + 4, Gold), DefeatHint.StaminaKey);
         var go = Button(t, "ContinueButton", UiRect.Centred(540, 470, 620, 170), Positive, Icons.Panel(40), ui,
             nameof(DuelUIManager.GoFirstScene), sliced: true);
-        Label(go.transform, "Label", "CONTINUE", new UiRect(10, 10, 600, 150), TextSize.Money, TextOnDark);
+        Caption(go.transform, "Label", "results.continue", new UiRect(10, 10, 600, 150), TextSize.Money, TextOnDark);
         panel.SetActive(false);
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tempered.Content;
 using Tempered.Engine;
+using Tempered.Services;
 using static Tempered.Scenes.UiKit;
 
 namespace Tempered.Scenes;
@@ -184,27 +185,27 @@ public static class FruitSlicingScene
         Icon(t, "Coin", Icons.Coin(), UiRect.Square(116, 1712, 84));
         input.moneyText = Label(t, "MoneyText", "0", new UiRect(166, 1664, 350, 96), 72, Gold, TextAnchor.MiddleLeft);
         Panel(t, "RunPill", new UiRect(560, 1660, 470, 104), BgWarm.WithAlpha(0.9f), 52);
-        input.totalMoneyText = Label(t, "TotalMoney", "$0", new UiRect(580, 1664, 230, 96), 60, Gold);
+        input.totalMoneyText = Label(t, "TotalMoney", I18nManager.Tr("money.amount", "amount", "0"), new UiRect(580, 1664, 230, 96), 60, Gold);
         Icon(t, "SliceIcon", Icons.Fruit(), UiRect.Square(860, 1712, 70), TextOnDark);
         input.totalSliceText = Label(t, "TotalSlice", "0", new UiRect(900, 1664, 120, 96), 60, TextOnDark);
 
         swipeHint = NodeCentred(t, "SwipeTutorial", UiRect.Centred(540, 480, 700, 220));
         AddText(GameObject.CreateUI("Label", swipeHint.transform).Also(g => g.rectTransform.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -50), new Vector2(0, 100))),
-            "SWIPE TO SLICE!", 64, TextOnDark);
+            "", 64, TextOnDark).Also(l => Localized(l, "slicing.swipeHint"));
         Icon(swipeHint.transform, "Hand", Icons.Hand(), UiRect.Square(350, 60, 120), TextOnDark);
 
         var result = Fill(t, "ResultPanel");
         AddImage(result, new Color(0f, 0f, 0f, 0.55f), raycast: true);
         var card = Node(result.transform, "Card", new UiRect(150, 620, 780, 700));
         AddImage(card, Cream, Icons.Panel(48), sliced: true);
-        Label(card.transform, "Title", "BLADE IS BLUNT!", new UiRect(20, 560, 740, 110), 64, TextOnLight, outline: false);
+        Caption(card.transform, "Title", "slicing.bladeBlunt", new UiRect(20, 560, 740, 110), 64, TextOnLight, outline: false);
         Icon(card.transform, "Coin", Icons.Coin(), UiRect.Square(200, 420, 110));
-        var money = Label(card.transform, "RunMoney", "$0", new UiRect(270, 370, 460, 100), TextSize.Money, Gold.WithAlpha(1f), TextAnchor.MiddleLeft);
+        var money = Label(card.transform, "RunMoney", I18nManager.Tr("money.amount", "amount", "0"), new UiRect(270, 370, 460, 100), TextSize.Money, Gold.WithAlpha(1f), TextAnchor.MiddleLeft);
         Icon(card.transform, "Fruit", Icons.Fruit(), UiRect.Square(200, 250, 100), Ember);
-        var slices = Label(card.transform, "RunSlices", "0", new UiRect(270, 200, 460, 100), 72, TextOnLight, TextAnchor.MiddleLeft, outline: false);
+        var slices = Label(card.transform, "RunSlices", I18nManager.Tr("slicing.slices", "count", "0"), new UiRect(270, 200, 460, 100), 72, TextOnLight, TextAnchor.MiddleLeft, outline: false);
         // The run used the forged sword up: say so before the forge shows tier 1 again.
-        Label(card.transform, "Spent", "YOUR BLADE IS SPENT: A FRESH BLANK WAITS ON THE ANVIL", new UiRect(30, 115, 720, 70), TextSize.Min, Ember, outline: false);
-        Label(card.transform, "Next", "BACK TO THE FORGE…", new UiRect(20, 30, 740, 80), TextSize.Small + 4, TextOnLight.WithAlpha(0.75f), outline: false);
+        Caption(card.transform, "Spent", "slicing.bladeSpent", new UiRect(30, 115, 720, 70), TextSize.Min, Ember, outline: false);
+        Caption(card.transform, "Next", "slicing.backToForge", new UiRect(20, 30, 740, 80), TextSize.Small + 4, TextOnLight.WithAlpha(0.75f), outline: false);
         var summary = result.AddComponent<RunSummary>();
         summary.moneyText = money;
         summary.sliceText = slices;

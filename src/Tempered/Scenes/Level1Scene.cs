@@ -307,15 +307,15 @@ public static class Level1Scene
 
         // Player at the left, opponent at the right; health above, stamina below.
         Panel(t, "PlayerPlate", new UiRect(24, 1650, 500, 250), BgDeep.WithAlpha(0.8f), 40);
-        Label(t, "PlayerName", "YOU", new UiRect(48, 1820, 300, 64), TextSize.Button, TextOnDark, TextAnchor.MiddleLeft);
+        Caption(t, "PlayerName", "fight.you", new UiRect(48, 1820, 300, 64), TextSize.Button, TextOnDark, TextAnchor.MiddleLeft);
         bars.healtSlider = Bar(t, "PlayerHealth", new UiRect(44, 1750, 460, 62), BgWarm, Positive, value: 1f);
         Icon(t, "PlayerBolt", Icons.Lightning(), UiRect.Square(70, 1697, 56), Gold);
         bars.slider = Bar(t, "PlayerStamina", new UiRect(104, 1676, 400, 42), BgWarm, Gold, value: 1f);
 
         Panel(t, "OpponentPlate", new UiRect(556, 1650, 500, 250), BgDeep.WithAlpha(0.8f), 40);
-        var rival = Label(t, "OpponentName", "RIVAL", new UiRect(732, 1820, 300, 64), TextSize.Button, TextOnDark, TextAnchor.MiddleRight);
+        var rival = Caption(t, "OpponentName", "fight.rival", new UiRect(732, 1820, 300, 64), TextSize.Button, TextOnDark, TextAnchor.MiddleRight);
         var boss = Node(t, "BossMarks", new UiRect(640, 1812, 392, 80));
-        Label(boss.transform, "BossName", "BOSS", new UiRect(92, 0, 300, 80), TextSize.Button, Gold, TextAnchor.MiddleRight);
+        Caption(boss.transform, "BossName", "fight.boss", new UiRect(92, 0, 300, 80), TextSize.Button, Gold, TextAnchor.MiddleRight);
         Icon(boss.transform, "Crown", Icons.Crown(), new UiRect(170, 6, 68, 68), Gold);
         var badge = stage.gamePanel.AddComponent<BossBadge>();
         badge.bossMarks = boss;
@@ -330,6 +330,6 @@ public static class Level1Scene
 
         var vs = Node(t, "VS", UiRect.Square(540, 1775, 96));
         AddImage(vs, Ember, Icons.Circle());
-        Label(vs.transform, "Label", "VS", new UiRect(0, 0, 96, 96), TextSize.Small, TextOnDark);
+        Caption(vs.transform, "Label", "fight.vs", new UiRect(0, 0, 96, 96), TextSize.Small, TextOnDark);
     }
 }

@@ -50,7 +50,7 @@ public static class MediationBuilder
         AddImage(Fill(ct, "Backdrop"), new Color(0.06f, 0.05f, 0.07f, 1f), raycast: true);
 
         Panel(ct, "SponsoredTag", new UiRect(40, 1790, 340, 90), Gold, 40f);
-        Label(ct, "SponsoredLabel", "SPONSORED", new UiRect(40, 1790, 340, 90), 44, TextOnLight, outline: false);
+        Caption(ct, "SponsoredLabel", "sponsored.tag", new UiRect(40, 1790, 340, 90), 44, TextOnLight, outline: false);
 
         // Countdown ring beside the close cross.
         Icon(ct, "RingTrack", Icons.Ring(), UiRect.Square(860, 1835, 116), SteelDark);
@@ -66,7 +66,7 @@ public static class MediationBuilder
         // The spot: our own sample advertisement, since the network is simulated.
         var spot = Panel(ct, "Spot", new UiRect(90, 560, 900, 1120), BgWarm, 48f);
         var st = spot.transform;
-        card.sloganText = Label(st, "Slogan", SponsoredCard.Slogans[0], new UiRect(30, 930, 840, 140), TextSize.Banner);
+        card.sloganText = Caption(st, "Slogan", SponsoredCard.Slogans[0], new UiRect(30, 930, 840, 140), TextSize.Banner);
         card.spotStone = Centred(st, "Whetstone", new Vector2(0, -80), new Vector2(520, 110));
         AddImage(card.spotStone.gameObject, SteelDark, Icons.Pill(), sliced: true);
         card.sparks = new RectTransform[SparkCount];
@@ -77,15 +77,15 @@ public static class MediationBuilder
         }
         card.spotSword = Centred(st, "Sword", new Vector2(0, 40), new Vector2(420, 420));
         AddImage(card.spotSword.gameObject, SteelLight, Icons.Sword()).preserveAspect = true;
-        Label(st, "Advertiser", "Ironleaf Whetstones · a sample advertisement", new UiRect(30, 40, 840, 70), TextSize.Small, SteelLight, outline: false);
+        Caption(st, "Advertiser", "sponsored.advertiser", new UiRect(30, 40, 840, 70), TextSize.Small, SteelLight, outline: false);
 
         card.networkText = Label(ct, "Network", "", new UiRect(90, 490, 900, 60), TextSize.Small, SteelLight, outline: false);
-        card.statusText = Label(ct, "Status", SponsoredCard.WatchText, new UiRect(40, 340, 1000, 110), TextSize.Button);
+        card.statusText = Caption(ct, "Status", SponsoredCard.WatchText, new UiRect(40, 340, 1000, 110), TextSize.Button);
         var mark = Icon(ct, "RewardMark", Icons.Tick(), UiRect.Square(540, 265, 90), Positive);
         card.rewardMark = mark.gameObject;
 
         var learn = card.learnMoreButton = Button(ct, "LearnMore", new UiRect(290, 80, 500, 130), Positive, Icons.Pill(), card, nameof(SponsoredCard.Clicked), sliced: true);
-        Label(learn.transform, "Label", "LEARN MORE", new UiRect(0, 0, 500, 130), TextSize.Button);
+        Caption(learn.transform, "Label", "sponsored.learnMore", new UiRect(0, 0, 500, 130), TextSize.Button);
         // Above the button: what happened when its page could not be opened.
         var notice = Label(ct, "LearnMoreNotice", "", new UiRect(90, 220, 900, 56), TextSize.Small, Negative);
         notice.gameObject.SetActive(false);
@@ -101,11 +101,11 @@ public static class MediationBuilder
         AddImage(Fill(ct, "Dim"), new Color(0f, 0f, 0f, 0.75f), raycast: true);
         var panel = Panel(ct, "Panel", new UiRect(40, 120, 1000, 1680), Cream, 40f);
         var pt = panel.transform;
-        Label(pt, "Title", "MEDIATION DEBUGGER", new UiRect(0, 1560, 1000, 100), TextSize.Banner, TextOnLight, outline: false);
+        Caption(pt, "Title", "debugger.title", new UiRect(0, 1560, 1000, 100), TextSize.Banner, TextOnLight, outline: false);
         dbg.body = Label(pt, "Body", "", new UiRect(50, 200, 900, 1340), TextSize.Small, TextOnLight, TextAnchor.UpperLeft, outline: false);
         dbg.body.minFontSize = TextSize.Min;
         var close = Button(pt, "Close", new UiRect(300, 50, 400, 120), Ember, Icons.Pill(), dbg, nameof(MediationDebugger.Close), sliced: true);
-        Label(close.transform, "Label", "CLOSE", new UiRect(0, 0, 400, 120), TextSize.Button);
+        Caption(close.transform, "Label", "debugger.close", new UiRect(0, 0, 400, 120), TextSize.Button);
         return dbg;
     }
 

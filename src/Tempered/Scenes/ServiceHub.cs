@@ -38,7 +38,7 @@ public static class ServiceHub
         var offlineCanvas = Canvas("NoInternetCanvas", OverlaySortOrder);
         offlineCanvas.transform.SetParent(offline.transform, false);
         AddImage(Fill(offlineCanvas.transform, "Shade"), BgDeep.WithAlpha(0.94f), raycast: true);
-        Label(offlineCanvas.transform, "Message", "NO CONNECTION", new UiRect(90, 900, 900, 140), 72, TextOnDark);
+        Caption(offlineCanvas.transform, "Message", "hub.noConnection", new UiRect(90, 900, 900, 140), 72, TextOnDark);
         var noInternet = offline.AddComponent<NoInternetManager>();
         noInternet.canvas = offlineCanvas;
 

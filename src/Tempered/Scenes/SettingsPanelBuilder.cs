@@ -22,7 +22,7 @@ public static class SettingsPanelBuilder
 
         var card = Panel(content.transform, "Card", new UiRect(120, 380, CardWidth, CardHeight), Cream, 48f);
         var ct = card.transform;
-        Localized(Label(ct, "Title", "SETTINGS", new UiRect(100, 1030, 640, 110), 72, TextOnLight, outline: false), "SETTINGS");
+        Caption(ct, "Title", "SETTINGS", new UiRect(100, 1030, 640, 110), 72, TextOnLight, outline: false);
 
         var buttons = Node(ct, "Buttons", new UiRect(0, 0, CardWidth, CardHeight));
         var bt = buttons.transform;
@@ -74,20 +74,16 @@ public static class SettingsPanelBuilder
             new System.Numerics.Vector2(RowSize / 2f, RowSize / 2f), new System.Numerics.Vector2(RowSize * 1.05f, 16f));
         AddImage(strike, Negative);
         strike.transform.localRotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitZ, MathF.PI / 4f);
-        Label(off.transform, "Word", "OFF", new UiRect(0, 6, RowSize, 40), TextSize.Small, Negative, outline: false);
+        Caption(off.transform, "Word", "OFF", new UiRect(0, 6, RowSize, 40), TextSize.Small, Negative, outline: false);
         off.SetActive(false);
         RowLabel(parent, name + "Label", label, y);
         return go;
     }
 
     private static void RowLabel(Transform parent, string name, string key, float cy, float x = 300f) =>
-        Localized(Label(parent, name, key, new UiRect(x, cy - 55, 460, 110), TextSize.Banner, TextOnLight, TextAnchor.MiddleLeft, outline: false), key);
+        Caption(parent, name, key, new UiRect(x, cy - 55, 460, 110), TextSize.Banner, TextOnLight, TextAnchor.MiddleLeft, outline: false);
+
 
     /// <summary>Shows <paramref name="text"/> in the player's language, by its key.</summary>
-    public static Text Localized(Text text, string key)
-    {
-        text.gameObject.AddComponent<LocalizedText>().key = key;
-        text.minFontSize = TextSize.Min;
-        return text;
-    }
+    public static Text Localized(Text text, string key) => UiKit.Localized(text, key);
 }

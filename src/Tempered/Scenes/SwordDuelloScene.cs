@@ -129,13 +129,13 @@ public static class SwordDuelloScene
         countdown.moneyText = input.moneyText;
 
         // Live score beside the pills; the opponent's stays hidden (only the result shows it).
-        race.playerCounter = Label(t, "PlayerCounter", DuelloManager.YourScore + "0", new UiRect(510, 1640, 236, 270), TextSize.Banner);
-        race.botCounter = Label(t, "BotCounter", DuelloManager.OpponentsScore + "0", new UiRect(Inset.x, Inset.y - 330, Inset.w, 250), TextSize.Banner - 12);
+        race.playerCounter = Label(t, "PlayerCounter", I18nManager.Tr(DuelloManager.YourScore, DuelloManager.ScoreSlot, "0"), new UiRect(510, 1640, 236, 270), TextSize.Banner);
+        race.botCounter = Label(t, "BotCounter", I18nManager.Tr(DuelloManager.OpponentsScore, DuelloManager.ScoreSlot, "0"), new UiRect(Inset.x, Inset.y - 330, Inset.w, 250), TextSize.Banner - 12);
 
         // The label of the corner view: the opponent during the player's turn, the player during the opponent's.
         var tag = new UiRect(Inset.x + 10, Inset.y - 72, Inset.w - 20, 64);
-        race.playerText = Label(t, "PlayerText", "OPPONENT", tag, TextSize.Small + 8);
-        race.youText = Label(t, "YouText", "YOU", tag, TextSize.Small + 8, Gold);
+        race.playerText = Caption(t, "PlayerText", "race.opponentTag", tag, TextSize.Small + 8);
+        race.youText = Caption(t, "YouText", "race.youTag", tag, TextSize.Small + 8, Gold);
         race.playerText.gameObject.SetActive(false);
         race.youText.gameObject.SetActive(false);
         var toBeat = t.gameObject.AddComponent<ScoreToBeat>();
@@ -145,16 +145,16 @@ public static class SwordDuelloScene
         toBeat.line.gameObject.SetActive(false);
 
         // Turn banner and the big between-turns count-down on its badge.
-        race.yourturnTexts = Label(t, "TurnBanner", DuelloManager.YourTurn, UiRect.Centred(540, 1200, 1020, 150), 88);
+        race.yourturnTexts = Caption(t, "TurnBanner", DuelloManager.YourTurn, UiRect.Centred(540, 1200, 1020, 150), 88);
         race.timerImage = AddImage(Node(t, "TimerBadge", UiRect.Square(540, 900, 330)), Ember.WithAlpha(0.92f), Icons.Circle());
         Icon(race.timerImage.transform, "Ring", Icons.Ring(), new UiRect(0, 0, 330, 330), Gold);
         race.ThreeSecsRemainText = Label(t, "ThreeSecsRemain", "3", UiRect.Centred(540, 900, 300, 220), TextSize.Headline + 40);
 
         // The result: badge on top, the two end scores over their halves, "VS" between.
-        race.youWinImage = Badge(t, "YouWin", "YOU WIN!", Gold, TextOnLight);
-        race.youLostImage = Badge(t, "YouLost", "YOU LOST", Negative, TextOnDark);
+        race.youWinImage = Badge(t, "YouWin", "race.youWin", Gold, TextOnLight);
+        race.youLostImage = Badge(t, "YouLost", "race.youLost", Negative, TextOnDark);
         race.versusImage = AddImage(Node(t, "Versus", UiRect.Square(540, 1200, 170)), Ember, Icons.Circle());
-        Label(race.versusImage.transform, "VS", "VS", new UiRect(0, 0, 170, 170), TextSize.Money);
+        Caption(race.versusImage.transform, "VS", "race.vs", new UiRect(0, 0, 170, 170), TextSize.Money);
         race.versusImage.gameObject.SetActive(false);
 
         race.playerCounterEndScore = Label(t, "PlayerEndScore", "", new UiRect(30, 1060, 450, 290), TextSize.Banner + 8);
@@ -168,11 +168,11 @@ public static class SwordDuelloScene
         race.botCounterEndScore.gameObject.SetActive(false);
     }
 
-    private static Image Badge(Transform t, string name, string text, Color colour, Color textColour)
+    private static Image Badge(Transform t, string name, string key, Color colour, Color textColour)
     {
         var r = UiRect.Centred(540, 1540, 780, 190);
         var img = AddImage(Node(t, name, r), colour, Icons.Ribbon(), sliced: true);
-        Label(img.transform, "Label", text, new UiRect(60, 20, r.w - 120, r.h - 40), TextSize.Headline - 30, textColour,
+        Caption(img.transform, "Label", key, new UiRect(60, 20, r.w - 120, r.h - 40), TextSize.Headline - 30, textColour,
             outline: textColour == TextOnDark);
         img.gameObject.SetActive(false);
         return img;

@@ -218,7 +218,7 @@ public static class TrainingScene
     {
         // Tier row: the LVL badge, the tier's progress, and the blade showcase button.
         Panel(t, "TierBadge", new UiRect(30, 1665, 240, 92), Ember, 30);
-        ui.TopLevelText = Label(t, "TopLevelText", "LVL 1", new UiRect(30, 1665, 240, 92), TextSize.Banner, TextOnDark);
+        ui.TopLevelText = Label(t, "TopLevelText", I18nManager.Tr("forge.tier", "level", "1"), new UiRect(30, 1665, 240, 92), TextSize.Banner, TextOnDark);
         ui.TopLevelSlider = Bar(t, "TopLevelSlider", new UiRect(292, 1684, 640, 54), BgDeep.WithAlpha(0.9f), ForgeGlow);
         var inspect = RoundButton(t, "InspectButton", UiRect.Square(995, 1711, 96), SteelDark, showcase, nameof(BladeShowcase.Show));
         var inspectIcon = Icon(inspect.transform, "Sword", Icons.Sword(), UiRect.Square(48, 48, 70), TextOnDark);
@@ -295,7 +295,7 @@ public static class TrainingScene
     {
         // The per-blow "+n$", rising from the sword.
         var pop = NodeCentred(t, "IncreaseMoney", UiRect.Centred(600, 930, 360, 110));
-        ui.increaseMoneyText = AddText(pop, "+4$", 80, Gold);
+        ui.increaseMoneyText = AddText(pop, I18nManager.Tr("forge.perHit", "amount", "4"), 80, Gold);
         var popAnimator = pop.AddComponent<Animator>();
         popAnimator.AddState("hidden", TrainingClips.Hidden("hidden"));
         popAnimator.AddState("pop", TrainingClips.MoneyPop(930f));
@@ -348,7 +348,7 @@ public static class TrainingScene
     {
         // Hints.
         var firstHint = NodeCentred(t, "FirstTutorial", UiRect.Centred(560, 700, 620, 200));
-        AddText(firstHint, "TAP TO FORGE!", 64, TextOnDark);
+        Localized(AddText(firstHint, "", 64, TextOnDark), "forge.tapToForge");
         Icon(firstHint.transform, "Hand", Icons.Hand(), UiRect.Square(310, -20, 110), TextOnDark);
         ui.firstTutorial = firstHint;
 
@@ -356,7 +356,7 @@ public static class TrainingScene
         var moment = forge.GetComponent<TierUpMoment>();
         var banner = Node(t, "TierUpBanner", UiRect.Centred(540, 1330, 640, 170));
         AddImage(banner, Ember, Icons.Panel(60), sliced: true);
-        moment.bannerText = Label(banner.transform, "Label", "LVL 2!", new UiRect(0, 0, 640, 170), TextSize.Headline, Gold);
+        moment.bannerText = Localized(Label(banner.transform, "Label", "", new UiRect(0, 0, 640, 170), TextSize.Headline, Gold), "forge.tierUp", "level", "2");
         moment.banner = banner;
         banner.SetActive(false);
 
@@ -369,11 +369,11 @@ public static class TrainingScene
         // It stays once shown, so it sits where it hides no work: under the slice button and clear of its name tab, pointing up at it.
         var fullHint = Node(t, "SliceWhenFull", UiRect.Centred(SliceButtonCentre.X - 10f, SliceButtonCentre.Y - 225f, 300, 84));
         AddImage(fullHint, Ember.WithAlpha(0.95f), Icons.Pill(), sliced: true);
-        Label(fullHint.transform, "Label", "SLICE IT!", new UiRect(0, 0, 300, 84), TextSize.Button);
+        Caption(fullHint.transform, "Label", "forge.sliceIt", new UiRect(0, 0, 300, 84), TextSize.Button);
         var up = Icon(fullHint.transform, "Arrow", Icons.BackArrow(), UiRect.Square(160, 112, 60), Ember);
         up.transform.localRotation = MathX.Euler(0f, 0f, -90f);
         // Slicing spends the blade (the forge starts again at tier 1): say so before the player goes.
-        Label(fullHint.transform, "Cost", "USES UP THIS BLADE", new UiRect(-74, -46, 374, 44), TextSize.Min);
+        Caption(fullHint.transform, "Cost", "forge.sliceCost", new UiRect(-74, -46, 374, 44), TextSize.Min);
         fullHint.SetActive(false);
         ui.sliceHandTutorialWhenFullBlade = fullHint;
         gate.hideWhile = fullHint;
@@ -390,7 +390,7 @@ public static class TrainingScene
             var track = tracks[k];
             var (icon, iconColor) = CardLooks[track];
             float cx = CanvasWidth * (k + 0.5f) / tracks.Count;
-            track.setButton(ui, UpgradeCard(t, track.cardName, cx, track.title, icon(), iconColor, track, ui, track.pressMethod, out var level, out var price));
+            track.setButton(ui, UpgradeCard(t, track.cardName, cx, track.titleKey, icon(), iconColor, track, ui, track.pressMethod, out var level, out var price));
             track.setLevelText(ui, level);
             track.setPriceText(ui, price);
         }
@@ -468,7 +468,7 @@ public static class TrainingScene
         return b;
     }
 
-    private static GameObject UpgradeCard(Transform parent, string name, float cx, string title, Sprite icon, Color iconColor,
+    private static GameObject UpgradeCard(Transform parent, string name, float cx, string titleKey, Sprite icon, Color iconColor,
         UpgradeTrack track, UIManager ui, string method, out Text level, out Text price)
     {
         const float scale = 1.5f;
@@ -480,9 +480,10 @@ public static class TrainingScene
 
         // Card units (× 1.5 on the canvas): the smallest text here, 19, draws at 28.5.
         Icon(ct, "Icon", icon, UiRect.Square(w / 2, h - 30, 46), iconColor);
-        Label(ct, "Title", title, new UiRect(4, h - 84, w - 8, 30), 24, TextOnDark);
+        // The card draws at 1.5 ×: an outline of 3 card units is the look's 4 px, and leaves the 24-unit title its 30-unit row.
+        Caption(ct, "Title", titleKey, new UiRect(4, h - 84, w - 8, 30), 24, TextOnDark).outlineWidth = 3f;
         var levelRow = Node(ct, "LevelRow", new UiRect(10, 92, w - 20, 34));
-        Label(levelRow.transform, "LV", "LV", new UiRect(0, 0, (w - 20) / 2 - 2, 34), 24, TextOnDark, TextAnchor.MiddleRight);
+        Caption(levelRow.transform, "LV", "forge.cardLevel", new UiRect(0, 0, (w - 20) / 2 - 2, 34), 24, TextOnDark, TextAnchor.MiddleRight);
         level = Label(levelRow.transform, "Level", "1", new UiRect((w - 20) / 2 + 4, 0, (w - 20) / 2 - 4, 34), 24, TextOnDark, TextAnchor.MiddleLeft);
         var pill = Node(ct, "PricePill", new UiRect(12, 36, w - 24, 52));
         AddImage(pill, BgDeep, Icons.Pill(), sliced: true);
@@ -492,7 +493,7 @@ public static class TrainingScene
         marker.transform.SetSiblingIndex(ChildSlots.UpgradeRewardMarker);
         AddImage(marker, Positive, Icons.Ribbon(), sliced: true);
         Icon(marker.transform, "Play", Icons.Play(), UiRect.Square(30, 28, 36), TextOnDark);
-        Label(marker.transform, "Free", "FREE", new UiRect(52, 0, w - 12 - 60, 56), 32, TextOnDark);
+        Caption(marker.transform, "Free", "forge.free", new UiRect(52, 0, w - 12 - 60, 56), 32, TextOnDark);
         // Under the ribbon, what the level costs without the advertisement.
         var lines = card.AddComponent<UpgradeCardLines>();
         lines.track = track;
@@ -621,28 +622,28 @@ public static class TrainingScene
         AddImage(Node(t, "Glow", UiRect.Square(540, 1150, 1500)), ForgeGlow.WithAlpha(0.10f), Icons.Circle());
         AddImage(Node(t, "GlowCore", UiRect.Square(540, 1150, 900)), Ember.WithAlpha(0.10f), Icons.Circle());
 
-        Label(t, "Title", "DUEL", new UiRect(0, 1760, 1080, 140), 110, Gold);
+        Caption(t, "Title", "duelPanel.title", new UiRect(0, 1760, 1080, 140), 110, Gold);
 
         // Player card: a frame around the sword window (the stat camera draws inside it), stats below.
         var pc = Node(t, "PlayerCard", new UiRect(50, 560, 470, 1080));
         AddImage(Node(pc.transform, "Bottom", new UiRect(0, 0, 470, 420)), BgWarm, Icons.Panel(36), sliced: true);
         FrameAround(pc.transform, 0, 430, 470, 650, 10, Gold);
-        Label(pc.transform, "Name", "YOU", new UiRect(0, 1090, 470, 90), 60, TextOnDark);
-        StatRow(pc.transform, "STRENGTH", 300, out ui.playerStr);
-        StatRow(pc.transform, "STAMINA", 160, out ui.playerSta);
+        Caption(pc.transform, "Name", "duelPanel.you", new UiRect(0, 1090, 470, 90), 60, TextOnDark);
+        StatRow(pc.transform, "STRENGTH", "forge.strength", 300, out ui.playerStr);
+        StatRow(pc.transform, "STAMINA", "forge.stamina", 160, out ui.playerSta);
 
         // Opponent card.
         // Opponent card: the rival's window (its own camera draws the fighter inside it), stats below.
         var oc = Node(t, "BotCard", new UiRect(560, 560, 470, 1080));
         AddImage(Node(oc.transform, "Back", new UiRect(0, 0, 470, 420)), BgWarm, Icons.Panel(36), sliced: true);
         FrameAround(oc.transform, 0, 430, 470, 650, 10, Ember);
-        Label(oc.transform, "Name", "RIVAL", new UiRect(0, 1090, 470, 90), 60, TextOnDark);
-        StatRow(oc.transform, "STRENGTH", 300, out ui.botStr);
-        StatRow(oc.transform, "STAMINA", 160, out ui.botSta);
+        Caption(oc.transform, "Name", "duelPanel.rival", new UiRect(0, 1090, 470, 90), 60, TextOnDark);
+        StatRow(oc.transform, "STRENGTH", "forge.strength", 300, out ui.botStr);
+        StatRow(oc.transform, "STAMINA", "forge.stamina", 160, out ui.botSta);
 
         var vs = NodeCentred(t, "VS", UiRect.Centred(540, 1100, 150, 150));
         AddImage(vs, Ember, Icons.Circle());
-        AddText(GameObject.CreateUI("Label", vs.transform).Also(g => g.rectTransform.Stretch()), "VS", 64, TextOnDark);
+        AddText(GameObject.CreateUI("Label", vs.transform).Also(g => g.rectTransform.Stretch()), "", 64, TextOnDark).Also(l => Localized(l, "duelPanel.vs"));
 
         // A small joystick under the sword window turns the sword.
         var stick = NodeCentred(pc.transform, "Joystick", UiRect.Centred(90, 510, 140, 140));
@@ -659,7 +660,7 @@ public static class TrainingScene
         stakes.sceneHitCount = Level1Scene.OpponentHitCount;
         var stakesLine = Label(t, "Stakes", "", new UiRect(40, 420, 1000, 124), TextSize.Small + 4, Gold);
         stakes.stakesText = stakesLine.gameObject.AddComponent<LocalizedText>();
-        Label(t, "Flow", "WIN THE FRUIT RACE, THEN THE SWORD FIGHT", new UiRect(40, 340, 1000, 70), TextSize.Min, SteelLight);
+        Caption(t, "Flow", "duelPanel.flow", new UiRect(40, 340, 1000, 70), TextSize.Min, SteelLight);
 
         // A boss level is announced here, across the foot of the rival's window, with the hits it takes.
         var badge = Node(oc.transform, "BossBadge", new UiRect(30, 446, 410, 96));
@@ -672,17 +673,17 @@ public static class TrainingScene
 
         var keep = Node(t, "KeepTraining", new UiRect(60, 150, 450, 170));
         ButtonNode(keep, SteelDark, Icons.Panel(40), ui, nameof(UIManager.KeepTrainingButton), sliced: true);
-        AddText(GameObject.CreateUI("Label", keep.transform).Also(g => g.rectTransform.Stretch(10, 10, 10, 10)), "KEEP TRAINING", 50, TextOnDark);
+        AddText(GameObject.CreateUI("Label", keep.transform).Also(g => g.rectTransform.Stretch(10, 10, 10, 10)), "", 50, TextOnDark).Also(l => Localized(l, "duelPanel.keepTraining"));
         var go = Node(t, "GoDuello", new UiRect(570, 150, 450, 170));
         ButtonNode(go, Positive, Icons.Panel(40), ui, nameof(UIManager.GoDuelloButton), sliced: true);
-        AddText(GameObject.CreateUI("Label", go.transform).Also(g => g.rectTransform.Stretch(10, 10, 10, 10)), "GO!", 80, TextOnDark);
+        AddText(GameObject.CreateUI("Label", go.transform).Also(g => g.rectTransform.Stretch(10, 10, 10, 10)), "", 80, TextOnDark).Also(l => Localized(l, "duelPanel.go"));
 
         panel.SetActive(false);
     }
 
-    private static void StatRow(Transform card, string label, float y, out Text value)
+    private static void StatRow(Transform card, string label, string key, float y, out Text value)
     {
-        Label(card, label + "Label", label, new UiRect(24, y, 280, 100), TextSize.Button, TextOnDark, TextAnchor.MiddleLeft);
+        Caption(card, label + "Label", key, new UiRect(24, y, 280, 100), TextSize.Button, TextOnDark, TextAnchor.MiddleLeft);
         var pill = Node(card, label + "Value", new UiRect(300, y + 10, 146, 80));
         AddImage(pill, BgDeep, Icons.Pill(), sliced: true);
         value = Label(pill.transform, "Value", "1", new UiRect(0, 0, 146, 80), TextSize.Banner, StatGreyText, TextAnchor.MiddleCenter);

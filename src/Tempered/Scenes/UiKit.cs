@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tempered.Content;
+using Tempered.Services;
 using Tempered.Engine;
 
 namespace Tempered.Scenes;
@@ -60,6 +61,8 @@ public static class UiKit
         t.color = color;
         t.alignment = align;
         t.raycastTarget = false;
+        // A longer translation shrinks to fit its box, never below the smallest readable size.
+        t.minFontSize = Math.Min(size, TextSize.Min);
         if (outline) { t.outlineWidth = 4f; t.outlineColor = new Color(0.09f, 0.06f, 0.05f, 0.85f); }
         return t;
     }
@@ -165,6 +168,28 @@ public static class UiKit
     public static Text Label(Transform parent, string name, string text, UiRect r, int size,
         Color? color = null, TextAnchor align = TextAnchor.MiddleCenter, bool outline = true) =>
         AddText(Node(parent, name, r), text, size, color ?? TextOnDark, align, outline);
+
+    /// <summary>
+    /// A label in <paramref name="r"/> showing the catalogue text <paramref name="key"/> in the player's
+    /// language, rewritten when the language changes.
+    /// </summary>
+    public static Text Caption(Transform parent, string name, string key, UiRect r, int size,
+        Color? color = null, TextAnchor align = TextAnchor.MiddleCenter, bool outline = true) =>
+        Localized(Label(parent, name, "", r, size, color, align, outline), key);
+
+    /// <summary>Shows <paramref name="text"/> in the player's language, by its key, from now on.</summary>
+    public static Text Localized(Text text, string key) => Localized(text, key, null, null);
+
+    /// <summary>Shows the format <paramref name="key"/> with its slot filled, in the player's language from now on.</summary>
+    public static Text Localized(Text text, string key, string slot, string value)
+    {
+        var loc = text.gameObject.GetComponent<LocalizedText>();
+        if (loc == null) loc = text.gameObject.AddComponent<LocalizedText>();
+        (loc.key, loc.slot, loc.slotValue) = (key, slot, value);
+        // Written now too: a text inside a hidden panel reads right before its first showing.
+        text.text = slot == null ? I18nManager.Tr(key) : I18nManager.Tr(key, slot, value);
+        return text;
+    }
 
     /// <summary>A button with a background sprite filling <paramref name="r"/>; its click calls <paramref name="method"/> on <paramref name="target"/>.</summary>
     public static Button Button(Transform parent, string name, UiRect r, Color color, Sprite sprite, Component target, string method, bool sliced = false) =>

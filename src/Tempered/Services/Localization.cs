@@ -3,9 +3,12 @@ using System.Text.Json;
 namespace Tempered.Services;
 
 /// <summary>
-/// The service layer's texts in every shipped language: the language codes in their order, and per code a
+/// Every text a player reads, in every shipped language: the language codes in their order, and per code a
 /// table from text key to text. Loaded from the content folder "I18n", one JSON file per language:
-/// <c>{ "order": 1, "name": "Français", "texts": { "SETTINGS": "PARAMÈTRES", ... } }</c>.
+/// <c>{ "order": 1, "name": "Français", "texts": { "SETTINGS": "PARAMÈTRES", "forge": { "sliceIt": "TRANCHE !" } } }</c>.
+/// A nested object is a group of keys: its entries are read as "group.key" ("forge.sliceIt"), so each screen
+/// keeps its texts together. A text with a number or a name in it is a format with named slots,
+/// "+{amount} $", filled by <see cref="Fill"/>; translations move the slots, never split the text.
 /// </summary>
 public sealed class Localization
 {
@@ -38,6 +41,42 @@ public sealed class Localization
         if (code != null && _texts.TryGetValue(code, out var t) && t.TryGetValue(key, out var s)) return s;
         if (_texts.TryGetValue(Fallback, out var en) && en.TryGetValue(key, out var f)) return f;
         return key;
+    }
+
+    /// <summary>Whether <paramref name="code"/> has its own text for <paramref name="key"/> (no fallback).</summary>
+    public bool Has(string code, string key) =>
+        code != null && key != null && _texts.TryGetValue(code, out var t) && t.ContainsKey(key);
+
+    /// <summary>
+    /// <paramref name="format"/> with every "{name}" slot of <paramref name="slot"/> replaced by
+    /// <paramref name="value"/>; other slots and braces stay as they are.
+    /// </summary>
+    public static string Fill(string format, string slot, string value)
+    {
+        if (string.IsNullOrEmpty(format) || string.IsNullOrEmpty(slot)) return format ?? "";
+        string mark = "{" + slot + "}";
+        return format.Contains(mark, StringComparison.Ordinal) ? format.Replace(mark, value ?? "", StringComparison.Ordinal) : format;
+    }
+
+    /// <summary>The slot names of a format ("{amount}" gives "amount"), in order of first use.</summary>
+    public static IReadOnlyList<string> SlotsOf(string format)
+    {
+        var slots = new List<string>();
+        if (string.IsNullOrEmpty(format)) return slots;
+        for (int i = format.IndexOf('{'); i >= 0; i = format.IndexOf('{', i + 1))
+        {
+            int end = format.IndexOf('}', i + 1);
+            if (end < 0) break;
+            string name = format.Substring(i + 1, end - i - 1);
+            if (name.Length > 0 && IsSlotName(name) && !slots.Contains(name)) slots.Add(name);
+        }
+        return slots;
+    }
+
+    private static bool IsSlotName(string s)
+    {
+        foreach (char c in s) if (!char.IsAsciiLetterOrDigit(c) && c != '_') return false;
+        return true;
     }
 
     /// <summary>The text keys of one language, sorted.</summary>
@@ -85,9 +124,7 @@ public sealed class Localization
                 int order = root.TryGetProperty("order", out var o) && o.TryGetInt32(out int n) ? n : int.MaxValue;
                 string name = root.TryGetProperty("name", out var nm) && nm.ValueKind == JsonValueKind.String ? nm.GetString() : code;
                 var texts = new Dictionary<string, string>(StringComparer.Ordinal);
-                if (root.TryGetProperty("texts", out var t) && t.ValueKind == JsonValueKind.Object)
-                    foreach (var p in t.EnumerateObject())
-                        if (p.Value.ValueKind == JsonValueKind.String) texts[p.Name] = p.Value.GetString();
+                if (root.TryGetProperty("texts", out var t) && t.ValueKind == JsonValueKind.Object) ReadGroup(t, "", texts);
                 found.Add((order, code, name, texts));
             }
             catch (JsonException e)
@@ -99,5 +136,15 @@ public sealed class Localization
         var loc = new Localization();
         foreach (var f in found) loc.Add(f.code, f.name, f.texts);
         return loc;
+    }
+
+    // A group's entries are its own texts and, for nested objects, its sub-groups' as "group.key".
+    private static void ReadGroup(JsonElement group, string prefix, Dictionary<string, string> into)
+    {
+        foreach (var p in group.EnumerateObject())
+        {
+            if (p.Value.ValueKind == JsonValueKind.String) into[prefix + p.Name] = p.Value.GetString();
+            else if (p.Value.ValueKind == JsonValueKind.Object) ReadGroup(p.Value, prefix + p.Name + ".", into);
+        }
     }
 }

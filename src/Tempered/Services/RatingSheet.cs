@@ -40,15 +40,16 @@ public sealed class RatingSheet : Component, IReviewService
         var card = Node(content.transform, "Card", new UiRect(140, 200, 800, 520));
         AddImage(card, Cream, Icons.Panel(48), sliced: true);
         var ct = card.transform;
-        Label(ct, "Title", "ENJOYING TEMPERED?", new UiRect(20, 400, 760, 90), TextSize.Banner, TextOnLight, outline: false);
-        Label(ct, "Ask", "Rate the forge!", new UiRect(20, 330, 760, 60), TextSize.Small, TextOnLight.WithAlpha(0.8f), outline: false);
+        Localized(Label(ct, "Title", "", new UiRect(20, 400, 760, 90), TextSize.Banner, TextOnLight, outline: false),
+            "rating.title", "game", Application.productName.ToUpperInvariant());
+        Caption(ct, "Ask", "rating.ask", new UiRect(20, 330, 760, 60), TextSize.Small, TextOnLight.WithAlpha(0.8f), outline: false);
         for (int k = 0; k < Stars; k++)
         {
             var star = Button(ct, $"Star{k + 1}", UiRect.Square(160 + k * 120, 230, 110), Neutral, Icons.Star(), sheet, $"Star{k + 1}");
             sheet.stars[k] = star.GetComponent<Image>();
         }
         var notNow = Button(ct, "NotNow", new UiRect(250, 40, 300, 100), SteelDark, Icons.Pill(), sheet, nameof(NotNow), sliced: true);
-        Label(notNow.transform, "Label", "Not now", new UiRect(0, 0, 300, 100), TextSize.Button, TextOnDark);
+        Caption(notNow.transform, "Label", "rating.notNow", new UiRect(0, 0, 300, 100), TextSize.Button, TextOnDark);
         sheet.card = content;
         content.SetActive(false);
         return sheet;

@@ -379,7 +379,7 @@ public class ResultButtonTests : ResultsTest
         Assert.Equal(ResultsTest.SceneName, game.ActiveScene.name);
         Assert.True(ui.Winpanel.activeSelf);
         Assert.True(ui.rewardedUnavailable.activeSelf);
-        Assert.Equal(DuelUIManager.NotWatchedText, Notice);
+        Assert.Equal(I18nManager.Tr(DuelUIManager.NotWatchedText), Notice);
         // The panel's slow motion is back after the card's stop of game time.
         Assert.Equal(0.5f, Time.timeScale);
     }
@@ -398,7 +398,7 @@ public class ResultButtonTests : ResultsTest
         Assert.Equal(ResultsTest.SceneName, game.ActiveScene.name);
         Assert.True(ui.Winpanel.activeSelf);
         Assert.True(ui.rewardedUnavailable.activeSelf);
-        Assert.Equal(DuelUIManager.NoAdText, Notice);
+        Assert.Equal(I18nManager.Tr(DuelUIManager.NoAdText), Notice);
         game.RunFor(2f);
         Assert.False(ui.rewardedUnavailable.activeSelf);
         // The way out still works afterwards.

@@ -1,3 +1,4 @@
+using Tempered.Services;
 using Tempered.Content;
 using Tempered.Engine;
 
@@ -56,6 +57,10 @@ public class LeaderboardClimbTests : ResultsTest
         game.RunFor(1.1f);     // the last streaming rows go (half a second of game time, at the panel's half speed)
     }
 
+    /// <summary>A number as the card shows it, in English: digit groups from four digits up.</summary>
+    private static int Shown(Text t) =>
+        int.Parse(t.text, System.Globalization.NumberStyles.AllowThousands, System.Globalization.CultureInfo.InvariantCulture);
+
     [Fact]
     public void The_authored_record_starts_far_down_with_three_rivals_just_above()
     {
@@ -74,11 +79,11 @@ public class LeaderboardClimbTests : ResultsTest
         StartWin();
         game.RunUntil(() => ui.Winpanel.activeSelf, 3f);
         Assert.InRange(Record.player_score, scoreBefore + 123, scoreBefore + 1233);
-        Assert.Equal(Record.player_score.ToString(), Board.cell_Player.score.text);
-        Assert.Equal(Record.player_name, Board.cell_Player.name.text);
+        Assert.Equal(I18nManager.Number(Record.player_score), Board.cell_Player.score.text);
+        Assert.Equal(LeaderboardManager.PlayerName(Record), Board.cell_Player.name.text);
         Assert.Same(Board.flags[0], Board.cell_Player.flag.sprite);
         Assert.Equal(Record.cell2_name, Board.cell_2.name.text);
-        Assert.Equal(Record.cell2_order.ToString(), Board.cell_2.order.text);
+        Assert.Equal(I18nManager.Number(Record.cell2_order), Board.cell_2.order.text);
         Assert.Same(Board.flags[Record.cell2_flag], Board.cell_2.flag.sprite);
     }
 
@@ -98,8 +103,8 @@ public class LeaderboardClimbTests : ResultsTest
         int alive = scroll.childCount - before;
         Assert.InRange(alive, 5, LeaderboardManager.ScrollRows);
         var row = scroll.GetChild(scroll.childCount - 1).GetComponent<LeaderboardCell>();
-        Assert.InRange(int.Parse(row.order.text), 5, 999);
-        Assert.InRange(int.Parse(row.score.text), 500, 4999);
+        Assert.InRange(Shown(row.order), 5, 999);
+        Assert.InRange(Shown(row.score), 500, 4999);
         Assert.Contains(row.name.text, Board.names);
 
         RunClimb();
@@ -149,9 +154,9 @@ public class LeaderboardClimbTests : ResultsTest
                 Assert.DoesNotContain(n, NeverRivals);
                 seen.Add(n);
             }
-            Assert.Equal(p.ToString(), Board.cell_Player.order.text);
+            Assert.Equal(I18nManager.Number(p), Board.cell_Player.order.text);
             Assert.Equal(d.cell1_name, Board.cell_1.name.text);
-            Assert.Equal(d.cell3_score.ToString(), Board.cell_3.score.text);
+            Assert.Equal(I18nManager.Number(d.cell3_score), Board.cell_3.score.text);
         }
         Assert.True(seen.Count > 6, "rivals are drawn, not repeated");
     }

@@ -34,7 +34,7 @@ public class SliceGateTests : GameTest
         AtTier(2);
         game.Step();
         Assert.True(Gate.trade.activeSelf);
-        Assert.Equal("LVL 3 → LVL 1", Gate.trade.GetComponentInChildren<Text>().text);
+        Assert.Equal("LVL 3 → 1", Gate.trade.GetComponentInChildren<Text>().text);
         store.SetInt(StoreKeys.SliceQuestionAsked, 1);
         FillSliceGauge();
         Ui.sliceHandTutorialWhenFullBlade.SetActive(false);

@@ -13,10 +13,11 @@ public sealed class DuelUIManager : Component
     public static DuelUIManager instance;
 
     /// <summary>The label the decline button shows once it appears.</summary>
-    public const string DeclineLabel = "NO THANKS";
-    public const string ComboPrefix = "COMBO x";
+    // The panels' texts, by their catalogue keys; the combo is a format with a {count} slot.
+    public const string DeclineLabel = "results.noThanks";
+    public const string ComboPrefix = "fight.combo";
     /// <summary>What the claim says when it pays nothing: no advertisement to show, or one closed before its end.</summary>
-    public const string NoAdText = "NO AD TO WATCH RIGHT NOW", NotWatchedText = "WATCH TO THE END FOR THE REWARD";
+    public const string NoAdText = "results.noAd", NotWatchedText = "results.notWatched";
 
     public Text taptoStartText;
     public Text comboText;
@@ -72,7 +73,8 @@ public sealed class DuelUIManager : Component
     // advertisement could be shown, one that comes later means the player closed it early.
     private bool _asking;
 
-    private readonly CachedNumberText _money = new(), _final = new(), _finalRewarded = new(), _combo = new(ComboPrefix);
+    private readonly CachedNumberText _money = new(grouped: true), _final = new(grouped: true), _finalRewarded = new(grouped: true),
+        _combo = new(ComboPrefix, "count");
 
     protected override void Awake()
     {
@@ -157,7 +159,7 @@ public sealed class DuelUIManager : Component
             if (gobackButton.transform.childCount > ChildSlots.DeclineLabel)
             {
                 var label = gobackButton.transform.GetChild(ChildSlots.DeclineLabel).GetComponent<Text>();
-                if (label != null) label.text = DeclineLabel;
+                LocalizedText.Show(label, DeclineLabel);
             }
         }
     }
@@ -273,8 +275,7 @@ public sealed class DuelUIManager : Component
     {
         rewardRefused?.Invoke();
         if (rewardedUnavailable == null || !isActiveAndEnabled) return;
-        var label = rewardedUnavailable.GetComponent<Text>();
-        if (label != null) label.text = why;
+        LocalizedText.Show(rewardedUnavailable.GetComponent<Text>(), why);
         StopRoutine(_unavailableFlash);
         _unavailableFlash = StartRoutine(FlashUnavailable());
     }

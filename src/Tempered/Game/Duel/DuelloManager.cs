@@ -1,3 +1,4 @@
+using Tempered.Services;
 using Tempered.Engine;
 
 namespace Tempered.Game.Duel;
@@ -46,11 +47,13 @@ public sealed class DuelloManager : Component
     public const string OpponentSceneName = Tempered.Scenes.BuildList.Level3;
     public const string FightSceneName = Tempered.Scenes.BuildList.Level1;
 
-    public const string YourTurn = "YOUR TURN";
-    public const string OpponentsTurn = "OPPONENT'S TURN";
-    public const string Go = "GO";
-    public const string YourScore = "YOUR\nSCORE\n";
-    public const string OpponentsScore = "OPPONENT'S\nSCORE\n";
+    // The race's texts, by their catalogue keys; the scores are formats with a {score} slot.
+    public const string YourTurn = "race.yourTurn";
+    public const string OpponentsTurn = "race.opponentsTurn";
+    public const string Go = "race.go";
+    public const string YourScore = "race.yourScore";
+    public const string OpponentsScore = "race.opponentsScore";
+    public const string ScoreSlot = "score";
     /// <summary>The clock animator's bool: the player's turn has under five seconds left.</summary>
     public const string UnderFive = "underFive";
 
@@ -71,7 +74,7 @@ public sealed class DuelloManager : Component
     /// <summary>Where the small corner view sits (its lower-left corner, in screen fractions).</summary>
     public const float InsetCorner = 0.7f;
 
-    private readonly CachedNumberText _playerCount = new(YourScore), _botCount = new(OpponentsScore);
+    private readonly CachedNumberText _playerCount = new(YourScore, ScoreSlot), _botCount = new(OpponentsScore, ScoreSlot);
     private readonly CachedNumberText _turnClock = new(), _bigCount = new();
     private bool _begun;
 
@@ -117,7 +120,7 @@ public sealed class DuelloManager : Component
         // Intro.
         Show(botCounter, false);
         Show(playerCounter, false);
-        if (yourturnTexts != null) yourturnTexts.text = YourTurn;
+        LocalizedText.Show(yourturnTexts, YourTurn);
         Show(timerImage, true);
         yield return Wait.Seconds(IntroSeconds);
 
@@ -140,7 +143,7 @@ public sealed class DuelloManager : Component
         clockAnim = false;
         if (clockImage != null) clockImage.color = Color.white;
         startTimer = HandOverClock;
-        if (yourturnTexts != null) yourturnTexts.text = OpponentsTurn;
+        LocalizedText.Show(yourturnTexts, OpponentsTurn);
         Show(yourturnTexts, true);
         yield return Wait.Seconds(HandOverSeconds);
 
@@ -207,11 +210,11 @@ public sealed class DuelloManager : Component
 
         Show(playerCounter, false);
         Show(botCounter, false);
-        if (playerCounterEndScore != null) playerCounterEndScore.text = YourScore + playerCountIndex;
+        if (playerCounterEndScore != null) playerCounterEndScore.text = I18nManager.Tr(YourScore, ScoreSlot, I18nManager.Number(playerCountIndex));
         if ((win || lose) && botCounterEndScore != null)
         {
             int shown = ShownOpponentScore(playerCountIndex, win, Rng.RangeInclusive(MarginMin, MarginMax));
-            botCounterEndScore.text = OpponentsScore + shown;
+            botCounterEndScore.text = I18nManager.Tr(OpponentsScore, ScoreSlot, I18nManager.Number(shown));
         }
         Show(playerCounterEndScore, true);
         Show(botCounterEndScore, true);
@@ -273,7 +276,7 @@ public sealed class DuelloManager : Component
             if (!playerCanCut && !botcanCut)
             {
                 Show(ThreeSecsRemainText, true);
-                if (startTimer <= 0.5f) SetText(ThreeSecsRemainText, Go, _bigCount);
+                if (startTimer <= 0.5f) SetText(ThreeSecsRemainText, I18nManager.Tr(Go), _bigCount);
                 else _bigCount.Show(ThreeSecsRemainText, startTimer2);
                 SetText(timer, "", _turnClock);
             }

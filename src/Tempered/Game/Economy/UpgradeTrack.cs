@@ -23,9 +23,9 @@ public sealed class UpgradeTrack
     /// <summary>The level text dims with the price while the track is too dear.</summary>
     public bool dimLevelWhenLocked { get; private init; }
 
-    /// <summary>The card's object name, its title and the <see cref="UIManager"/> method a press calls.</summary>
+    /// <summary>The card's object name, its title's catalogue key and the <see cref="UIManager"/> method a press calls.</summary>
     public string cardName { get; private init; }
-    public string title { get; private init; }
+    public string titleKey { get; private init; }
     public string pressMethod { get; private init; }
 
     public Func<GameManager, int> price { get; private init; }
@@ -52,7 +52,7 @@ public sealed class UpgradeTrack
     {
         name = "income", priceKey = StoreKeys.IncomeMoney, levelKey = StoreKeys.IncomeLevel,
         rewardedKey = StoreKeys.IsRewardedWatchedforIncome, popHaptic = true,
-        cardName = "IncomeButton", title = "INCOME", pressMethod = nameof(UIManager.IncomeButton),
+        cardName = "IncomeButton", titleKey = "forge.income", pressMethod = nameof(UIManager.IncomeButton),
         price = gm => gm.incomeMoney, level = gm => gm.incomeLevel,
         setPrice = (gm, v) => gm.incomeMoney = v, setLevel = (gm, v) => gm.incomeLevel = v,
         gain = gm => Prefs.SetInt(StoreKeys.IncreaseMoney, Prefs.GetInt(StoreKeys.IncreaseMoney) + gm.howmuchMoneyWillIncrease),
@@ -66,7 +66,7 @@ public sealed class UpgradeTrack
     {
         name = "strength", priceKey = StoreKeys.StrengthMoney, levelKey = StoreKeys.StrengthLevel,
         rewardedKey = StoreKeys.IsRewardedWatchedforStrength, raisesHammer = true, dimLevelWhenLocked = true,
-        cardName = "StrengthButton", title = "STRENGTH", pressMethod = nameof(UIManager.StrengthButton),
+        cardName = "StrengthButton", titleKey = "forge.strength", pressMethod = nameof(UIManager.StrengthButton),
         price = gm => gm.strengthMoney, level = gm => gm.strengthLevel,
         setPrice = (gm, v) => gm.strengthMoney = v, setLevel = (gm, v) => gm.strengthLevel = v,
         gain = gm =>
@@ -84,7 +84,7 @@ public sealed class UpgradeTrack
     {
         name = "stamina", priceKey = StoreKeys.StaminaMoney, levelKey = StoreKeys.StaminaLevel,
         rewardedKey = StoreKeys.IsRewardedWatchedforStamina, dimLevelWhenLocked = true,
-        cardName = "StaminaButton", title = "STAMINA", pressMethod = nameof(UIManager.StaminaButton),
+        cardName = "StaminaButton", titleKey = "forge.stamina", pressMethod = nameof(UIManager.StaminaButton),
         price = gm => gm.staminaMoney, level = gm => gm.staminaLevel,
         setPrice = (gm, v) => gm.staminaMoney = v, setLevel = (gm, v) => gm.staminaLevel = v,
         gain = gm => Prefs.SetFloat(StoreKeys.StaminaDecreaseAmount, Prefs.GetFloat(StoreKeys.StaminaDecreaseAmount) + gm.howmuchStaminaAmountWillIncrease),

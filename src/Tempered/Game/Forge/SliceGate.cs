@@ -5,7 +5,7 @@ namespace Tempered.Game.Forge;
 
 /// <summary>
 /// The slice button's way into fruit slicing, which says what a run costs before it costs it. Until the
-/// install's first run the button shows the trade ("LVL 3 → LVL 1": a run resets the sword to the first
+/// install's first run the button shows the trade ("LVL 3 → 1": a run resets the sword to the first
 /// tier); and the first press with a forged tier to lose (stored "TopLevelText" 1 or more) asks once
 /// whether to go on or keep forging.
 /// </summary>

@@ -1,3 +1,4 @@
+using Tempered.Services;
 using System.Numerics;
 
 namespace Tempered.Game.Forge;
@@ -75,7 +76,7 @@ public sealed class TierUpMoment : Component
         }
         if (banner != null)
         {
-            if (bannerText != null) bannerText.text = "LVL " + (newTier + 1) + "!";
+            LocalizedText.Show(bannerText, "forge.tierUp", "level", (newTier + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
             banner.SetActive(true);
             var bt = banner.transform;
             Tweens.Kill(bt);

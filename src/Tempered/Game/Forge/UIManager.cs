@@ -55,11 +55,12 @@ public sealed class UIManager : Component
     public static readonly Vector2 DuelButtonHome = new(-50f, 475f);
 
     // Texts are rebuilt only when their number changes, so a steady frame builds no strings.
-    private readonly CachedNumberText _money = new();
+    private readonly CachedNumberText _money = new(grouped: true);
     // One price and one level text per upgrade track, in the table's order.
-    private readonly CachedNumberText[] _trackPrice = UpgradeTrack.All.Select(_ => new CachedNumberText()).ToArray();
+    private readonly CachedNumberText[] _trackPrice = UpgradeTrack.All.Select(_ => new CachedNumberText(grouped: true)).ToArray();
     private readonly CachedNumberText[] _trackLevel = UpgradeTrack.All.Select(_ => new CachedNumberText()).ToArray();
-    private readonly CachedNumberText _perHit = new("+", "$"), _tier = new("LVL "), _duelWins = new();
+    private readonly CachedNumberText _perHit = new("forge.perHit", "amount", grouped: true), _tier = new("forge.tier", "level"),
+        _duelWins = new(grouped: true);
     private readonly CachedNumberText[] _strip = { new(), new(), new(), new(), new() };
 
     protected override void Awake() => instance = this;

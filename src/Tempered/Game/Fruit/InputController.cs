@@ -26,7 +26,7 @@ public sealed class InputController : Component, IDragHandler, IPointerUpHandler
 
     public const string RaceSceneName = "duello";
 
-    private readonly CachedNumberText _money = new(), _totalMoney = new("$"), _totalSlice = new();
+    private readonly CachedNumberText _money = new(grouped: true), _totalMoney = new("money.amount", "amount", grouped: true), _totalSlice = new(grouped: true);
 
     protected override void Awake()
     {

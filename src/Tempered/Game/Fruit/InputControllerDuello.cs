@@ -28,7 +28,7 @@ public sealed class InputControllerDuello : Component, IDragHandler, IPointerUpH
     /// <summary>What the countdown is parked at once the turn runs.</summary>
     public const float ParkedTimer = 20f;
 
-    private readonly CachedNumberText _money = new(), _count = new();
+    private readonly CachedNumberText _money = new(grouped: true), _count = new();
     private bool _begun;
 
     protected override void Awake()

@@ -1,3 +1,4 @@
+using Tempered.Services;
 using System.Numerics;
 using Tempered.Engine;
 
@@ -29,7 +30,7 @@ public sealed class ItemTagLook : Component
         transform.position = Vector3.Zero;
         int amount = Prefs.GetInt(StoreKeys.IncreaseMoney) + fruitMoney + (input != null ? input.howmuchThePlayerWillEarnWhenHit : 0);
         var text = GetComponent<TextMesh>();
-        if (text != null) text.text = "+" + amount + " $";
+        if (text != null) text.text = I18nManager.Tr("slicing.fruitTag", "amount", I18nManager.Number(amount));
         if (input != null) input.totalMoney += amount;
         transform.ScaleTo(PopScale, 0.5f).SetEase(Ease.OutBounce);
         CallByName(nameof(Hide), ShowSeconds);

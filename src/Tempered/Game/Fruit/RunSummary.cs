@@ -1,3 +1,4 @@
+using Tempered.Services;
 using Tempered.Engine;
 
 namespace Tempered.Game.Fruit;
@@ -14,8 +15,8 @@ public sealed class RunSummary : Component
     {
         var input = InputController.instance;
         if (input == null) return;
-        if (moneyText != null) moneyText.text = "$" + input.totalMoney;
-        if (sliceText != null) sliceText.text = input.totalSlice + " SLICES";
+        if (moneyText != null) moneyText.text = I18nManager.Tr("money.amount", "amount", I18nManager.Number(input.totalMoney));
+        LocalizedText.Show(sliceText, "slicing.slices", "count", I18nManager.Number(input.totalSlice));
         var t = card != null ? card : transform;
         t.localScale = new System.Numerics.Vector3(0.6f);
         t.ScaleTo(1f, 0.3f).SetEase(Ease.OutBack);

@@ -1,3 +1,4 @@
+using Tempered.Services;
 namespace Tempered.Game.Leaderboard;
 
 /// <summary>One row of the ranking: flag, rank number, name and score.</summary>
@@ -23,5 +24,6 @@ public sealed class LeaderboardCell : Component
         if (t != null && t.text != value) t.text = value;
     }
 
-    private static string Number(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    // Ranks and scores run to five digits: grouped as the player's language writes them.
+    private static string Number(int n) => I18nManager.Number(n);
 }

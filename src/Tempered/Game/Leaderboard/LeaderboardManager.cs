@@ -1,3 +1,4 @@
+using Tempered.Services;
 using System.Numerics;
 
 namespace Tempered.Game.Leaderboard;
@@ -68,7 +69,7 @@ public sealed class LeaderboardManager : Component
     {
         var d = LeaderboardData;
         d.player_score = Wallet.SaturatingAdd(d.player_score, Rng.RangeInclusive(123, 1233));
-        if (cell_Player != null) cell_Player.Show(d.player_name, d.player_order, d.player_score, FlagAt(0));
+        if (cell_Player != null) cell_Player.Show(PlayerName(d), d.player_order, d.player_score, FlagAt(0));
         ShowRivals(d);
     }
 
@@ -145,10 +146,14 @@ public sealed class LeaderboardManager : Component
         if (cell_Player != null)
         {
             cell_Player.transform.ScaleTo(1f, 0.2f);
-            cell_Player.Show(d.player_name, p, d.player_score, FlagAt(0));
+            cell_Player.Show(PlayerName(d), p, d.player_score, FlagAt(0));
         }
         if (blurredImage != null) blurredImage.SetActive(false);
     }
+
+    /// <summary>The player's row: their own name when the record has one, else "You" in their language.</summary>
+    public static string PlayerName(LeaderboardData d) =>
+        string.IsNullOrEmpty(d.player_name) ? I18nManager.Tr("ranking.you") : d.player_name;
 
     /// <summary>A name for a rival above the player: any entry of the table but the first five.</summary>
     public string RivalName() => names[Rng.RangeInclusive(FirstRivalName, names.Length - 1)];

@@ -48,41 +48,48 @@ public sealed class MediationDebugger : Component
     public static string Shorten(string secret) =>
         string.IsNullOrEmpty(secret) ? "(none)" : secret.Length <= 4 ? new string('•', secret.Length) : secret[..4] + "… (" + secret.Length + ")";
 
-    public static string StateText(AdLoadState state) => state switch
+    public static string StateText(AdLoadState state) => I18nManager.Tr(state switch
     {
-        AdLoadState.NotLoaded => "NOT LOADED",
-        AdLoadState.Loading => "LOADING",
-        AdLoadState.Ready => "READY",
-        AdLoadState.Showing => "SHOWING",
-        _ => "FAILED",
-    };
+        AdLoadState.NotLoaded => "debugger.notLoaded",
+        AdLoadState.Loading => "debugger.loading",
+        AdLoadState.Ready => "debugger.ready",
+        AdLoadState.Showing => "debugger.showing",
+        _ => "debugger.failed",
+    });
 
+    private static string YesNo(bool yes) => I18nManager.Tr(yes ? "debugger.yes" : "debugger.no");
+
+    // The labels are the player's language; the event lines below them are the network's own log, as it wrote them.
     public void Refresh()
     {
         _refresh = RefreshSeconds;
         if (body == null || _sdk == null) return;
         var sdk = _sdk;
         _sb.Clear();
-        _sb.Append(MediationSdk.PlatformName).Append(" (simulated network)\n");
-        _sb.Append("state: ").Append(sdk.isInitialized ? "started" : "not started").Append('\n');
-        _sb.Append("account key: ").Append(Shorten(sdk.sdkKey)).Append('\n');
-        _sb.Append("user: ").Append(Shorten(sdk.userId)).Append('\n');
+        _sb.Append(I18nManager.Tr("debugger.simulated", "network", MediationSdk.PlatformName)).Append('\n');
+        _sb.Append(I18nManager.Tr("debugger.state")).Append(' ')
+           .Append(I18nManager.Tr(sdk.isInitialized ? "debugger.started" : "debugger.notStarted")).Append('\n');
+        _sb.Append(I18nManager.Tr("debugger.accountKey")).Append(' ').Append(Shorten(sdk.sdkKey)).Append('\n');
+        _sb.Append(I18nManager.Tr("debugger.user")).Append(' ').Append(Shorten(sdk.userId)).Append('\n');
         var config = sdk.configuration;
-        _sb.Append("country: ").Append(config != null ? config.countryCode : "?")
-           .Append("   consent rules: ").Append(config == null ? "?" : config.consentDialogState == ConsentDialogState.Applies ? "apply" : "do not apply").Append('\n');
-        _sb.Append("user consent: ").Append(sdk.hasUserConsent ? "yes" : "no")
-           .Append("   age-restricted: ").Append(sdk.isAgeRestrictedUser ? "yes" : "no").Append("\n\n");
-        _sb.Append("UNITS\n");
+        _sb.Append(I18nManager.Tr("debugger.country")).Append(' ').Append(config != null ? config.countryCode : "?")
+           .Append("   ").Append(I18nManager.Tr("debugger.consentRules")).Append(' ')
+           .Append(config == null ? "?" : I18nManager.Tr(config.consentDialogState == ConsentDialogState.Applies ? "debugger.apply" : "debugger.doNotApply"))
+           .Append('\n');
+        _sb.Append(I18nManager.Tr("debugger.userConsent")).Append(' ').Append(YesNo(sdk.hasUserConsent))
+           .Append("   ").Append(I18nManager.Tr("debugger.ageRestricted")).Append(' ').Append(YesNo(sdk.isAgeRestrictedUser)).Append("\n\n");
+        _sb.Append(I18nManager.Tr("debugger.units")).Append('\n');
         bool any = false;
         foreach (var u in sdk.Units())
         {
             any = true;
             _sb.Append(u.format).Append("  ").Append(u.id).Append('\n')
                .Append("    ").Append(StateText(u.state))
-               .Append("   loads ").Append(u.loads).Append("   failures ").Append(u.failures).Append('\n');
+               .Append("   ").Append(I18nManager.Tr("debugger.loads")).Append(' ').Append(u.loads)
+               .Append("   ").Append(I18nManager.Tr("debugger.failures")).Append(' ').Append(u.failures).Append('\n');
         }
-        if (!any) _sb.Append("(no unit configured)\n");
-        _sb.Append("\nLAST EVENTS\n");
+        if (!any) _sb.Append(I18nManager.Tr("debugger.noUnit")).Append('\n');
+        _sb.Append('\n').Append(I18nManager.Tr("debugger.lastEvents")).Append('\n');
         foreach (var e in sdk.recentEvents.Reverse())
             _sb.Append(e.time.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)).Append(" s  ").Append(e.text).Append('\n');
         body.text = _sb.ToString();

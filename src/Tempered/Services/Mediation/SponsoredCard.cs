@@ -28,14 +28,10 @@ public sealed class SponsoredCard : Component
     /// <summary>The advertiser's page behind "LEARN MORE"; without one the button is not offered.</summary>
     public string learnMoreUrl = "";
 
-    public static readonly string[] Slogans =
-    {
-        "IRONLEAF WHETSTONES",
-        "KEEP YOUR EDGE",
-        "ONE STONE. EVERY BLADE.",
-    };
-    public const string WatchText = "WATCH TO THE END FOR YOUR REWARD";
-    public const string EarnedText = "REWARD EARNED!";
+    // The card's texts, by their catalogue keys (the sample spot's slogans take turns).
+    public static readonly string[] Slogans = { "sponsored.slogan1", "sponsored.slogan2", "sponsored.slogan3" };
+    public const string WatchText = "sponsored.watch";
+    public const string EarnedText = "sponsored.earned";
 
     private MediationSdk _sdk;
     private string _unit;
@@ -61,7 +57,7 @@ public sealed class SponsoredCard : Component
         _elapsed = 0f;
         _earned = false;
         _shownSeconds = _shownSlogan = -1;
-        if (networkText != null) networkText.text = "via " + network;
+        LocalizedText.Show(networkText, "sponsored.via", "network", network);
         if (learnMoreButton != null) learnMoreButton.gameObject.SetActive(!string.IsNullOrEmpty(learnMoreUrl));
         if (notice != null && notice.label != null) notice.label.gameObject.SetActive(false);
         ShowEarned(false);
@@ -103,7 +99,7 @@ public sealed class SponsoredCard : Component
     // Before the end: the countdown and the call to watch on; after: the tick and the reward line.
     private void ShowEarned(bool earned)
     {
-        if (statusText != null) statusText.text = earned ? EarnedText : WatchText;
+        LocalizedText.Show(statusText, earned ? EarnedText : WatchText);
         if (rewardMark != null) rewardMark.SetActive(earned);
         if (countdownRing != null) countdownRing.gameObject.SetActive(!earned);
         if (countdownText != null) countdownText.gameObject.SetActive(!earned);
@@ -126,7 +122,7 @@ public sealed class SponsoredCard : Component
         if (slogan != _shownSlogan && sloganText != null)
         {
             _shownSlogan = slogan;
-            sloganText.text = Slogans[slogan];
+            LocalizedText.Show(sloganText, Slogans[slogan]);
         }
         // The spot: a sword drawn across a whetstone, sparks flying off the stroke.
         float stroke = MathF.Sin(t * 5f);

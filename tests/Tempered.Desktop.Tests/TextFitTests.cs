@@ -1,0 +1,110 @@
+using Tempered.Desktop.Rendering;
+using Tempered.Engine;
+using Tempered.Game;
+using Tempered.Game.Duel;
+using Tempered.Game.Forge;
+using Tempered.Game.Fruit;
+using Tempered.Scenes;
+using Tempered.Services;
+using Tempered.Services.Mediation;
+using Tempered.Testing;
+
+namespace Tempered.Desktop.Tests;
+
+/// <summary>
+/// Every text of every scene, in every language, laid out as the window lays it out, with the system font
+/// the game draws with: it fits its box at its size or a smaller one down to its minimum (the smallest readable size).
+/// </summary>
+public sealed class TextFitTests
+{
+    private static readonly Lazy<FontAtlas> Metrics = new(() =>
+    {
+        var prepared = FontSet.Prepare().GetAwaiter().GetResult();
+        Assert.True(prepared != null && prepared.large.ok, "no system font to measure with (install fonts-dejavu-core)");
+        return FontSet.MetricsOf(prepared.large);
+    });
+
+    [Fact]
+    public void A_no_break_space_is_as_wide_as_a_space()
+    {
+        // French keeps "!" and "?" on the line of their word with one; a zero width glued them on.
+        Assert.True(Metrics.Value.Advance(' ') > 0f);
+        Assert.Equal(Metrics.Value.Advance(' '), Metrics.Value.Advance(0xA0));
+    }
+
+    public static TheoryData<string> Languages => new() { "EN", "FR", "DE", "ES" };
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void Every_text_fits_its_box_in_each_language(string code)
+    {
+        var store = new MemoryProgressStore();
+        using var game = HeadlessGame.Start(store, seed: 3);
+        game.Step(2);
+        var i18n = OrvikManager.instance.i18nManager;
+        while (i18n.GetLanguage() != code) i18n.NextLanguages();
+        // The longest numbers the game can show: the most money and the last tier.
+        store.SetInt(StoreKeys.Money, int.MaxValue);
+        store.SetInt(StoreKeys.TopLevelText, 10);   // the last tier: the widest tier numbers
+        game.Step(2);
+
+        var overflow = new SortedSet<string>();
+        var layout = new TextLayout();
+        void Check(string where)
+        {
+            foreach (var scene in game.World.AllScenes())
+                foreach (var root in scene.GetRootGameObjects())
+                    foreach (var t in root.GetComponentsInChildren<Text>(true))
+                    {
+                        if (string.IsNullOrEmpty(t.text) || t.rectTransform == null) continue;
+                        var r = t.rectTransform.rect;
+                        float pad = MathF.Max(0f, t.outlineWidth) * 2f;
+                        layout.Build(t.text, Metrics.Value, t.fontSize, t.minFontSize,
+                            MathF.Max(1f, r.width - pad), MathF.Max(1f, r.height - pad), t.wrap, t.bestFit);
+                        if (t.minFontSize < Math.Min(t.fontSize, TextSize.Min))
+                            overflow.Add($"{where}: '{t.gameObject.name}' may shrink to {t.minFontSize}, below the smallest readable size");
+                        if (!layout.fits)
+                            overflow.Add($"{where}: '{t.gameObject.name}' \"{t.text}\" in {r.width:0}×{r.height:0} at {layout.size:0}");
+                    }
+        }
+
+        GameObjectNamed(game, "SliceWhenFull").SetActive(true);
+        UIManager.instance.duelloPanel.SetActive(true);
+        UIManager.instance.Settings();
+        MediationSdk.instance.ShowMediationDebugger();
+        game.Step(2);
+        Check("forge");
+        MediationSdk.instance.debugger.Close();
+
+        game.LoadScene(1);
+        game.Step(3);
+        InputController.instance.resultPanel.SetActive(true);
+        game.Step();
+        Check("slicing");
+
+        store.SetInt(StoreKeys.Results, 2);
+        game.LoadScene(SwordDuelloScene.Name);
+        game.Step(3);
+        Check("race");
+        game.FrameTime = 1f / 20f;
+        game.RunUntil(() => DuelloManager.instance.MatchFinished, 60f, "the race to end");
+        game.RunFor(1f);
+        Check("race result");
+
+        game.FrameTime = 1f / 60f;
+        game.LoadScene(Level1Scene.Name);
+        game.Step(3);
+        Check("fight");
+
+        Assert.True(overflow.Count == 0, $"texts that do not fit in {code}:\n" + string.Join("\n", overflow));
+    }
+
+    private static GameObject GameObjectNamed(HeadlessGame game, string name)
+    {
+        foreach (var s in game.World.AllScenes())
+            foreach (var root in s.GetRootGameObjects())
+                foreach (var t in root.GetComponentsInChildren<Transform>(true))
+                    if (t.gameObject.name == name) return t.gameObject;
+        throw new InvalidOperationException($"no object named {name}");
+    }
+}
