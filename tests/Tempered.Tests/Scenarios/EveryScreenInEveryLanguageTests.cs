@@ -13,7 +13,8 @@ public sealed class EveryScreenInEveryLanguageTests : GameTest
 {
     private static I18nManager I18n => OrvikManager.instance.i18nManager;
 
-    public static TheoryData<string> Languages => new() { "EN", "FR", "DE", "ES" };
+    /// <summary>The shipped languages, as the game finds them: a new catalogue plays every screen without a line here.</summary>
+    public static TheoryData<string> Languages => new(Localization.LoadFolder(I18nManager.TextsFolder).codes);
 
     [Theory]
     [MemberData(nameof(Languages))]
