@@ -149,6 +149,27 @@ internal sealed class FrameLoop : IDisposable
         return drawn;
     }
 
+    /// <summary>
+    /// Once, when the start-up's last work (the fonts' outlines) is in: one full collection of what building
+    /// the game left behind (meshes made and copied, atlases, catalogues), so its memory goes back to the
+    /// system. The first scene's load collects too, but before the outlines and without giving memory back
+    /// (leaving it to the first load and skipping this one gained no start-up time and cost 7 MiB of peak). A steady game never collects again, so it would otherwise stay resident all session. It
+    /// takes about 5 ms, in the scene's first fraction of a second.
+    /// </summary>
+    private void CollectStartupGarbage()
+    {
+        // Not in the first frames: a one-frame run (a start-up check) has nothing to gain from it.
+        if (_startupCollected || Time.frameCount < 10 || !(_fonts.halosDone || Time.frameCount >= 120)) return;
+        _startupCollected = true;
+        long t0 = Stopwatch.GetTimestamp();
+        long before = GC.GetGCMemoryInfo().TotalCommittedBytes;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        Log.Info($"start-up garbage collected at frame {Time.frameCount} in {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0.0} ms: " +
+            $"managed memory {before >> 20} MiB -> {GC.GetGCMemoryInfo().TotalCommittedBytes >> 20} MiB");
+    }
+
+    private bool _startupCollected;
+
     private static bool _firstFrameLogged;
 
     private static void LogFirstFrame()
@@ -212,6 +233,7 @@ internal sealed class FrameLoop : IDisposable
         if (_captureThisFrame) _shot.Take(_capturePath);
         Raylib.EndDrawing();
         LogFirstFrame();
+        CollectStartupGarbage();
         _renderTicks += Stopwatch.GetTimestamp() - start;
         _renderBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
     }

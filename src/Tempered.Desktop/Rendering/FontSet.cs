@@ -23,6 +23,9 @@ public sealed unsafe class FontAtlas : IGlyphMetrics
     public readonly int haloReach;
     public bool haloReady { get; private set; }
 
+    /// <summary>Whether outlines are still being baked (false once in, once failed, or when there are none).</summary>
+    public bool haloPending => _haloJob != null;
+
     public FontAtlas(Font font) : this(font, null, 0) { }
 
     /// <param name="coverage">The atlas's glyph coverage, a byte a pixel, to bake the outlines from.</param>
@@ -58,9 +61,15 @@ public sealed unsafe class FontAtlas : IGlyphMetrics
             return;
         }
         var halo = job.Result;
-        var texels = new byte[halo.Length * 2];
-        for (int i = 0; i < halo.Length; i++) { texels[2 * i] = halo[i]; texels[2 * i + 1] = _coverage[i]; }
-        fixed (byte* p = texels) Raylib.UpdateTexture(font.Texture, p);
+        // Megabytes used once: native memory goes back at once, a managed array would stay in the
+        // large-object heap until a full collection, which a steady game never needs.
+        var texels = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)halo.Length * 2);
+        try
+        {
+            for (int i = 0; i < halo.Length; i++) { texels[2 * i] = halo[i]; texels[2 * i + 1] = _coverage[i]; }
+            Raylib.UpdateTexture(font.Texture, texels);
+        }
+        finally { System.Runtime.InteropServices.NativeMemory.Free(texels); }
         _coverage = null;
         haloReady = true;
     }
@@ -241,7 +250,7 @@ public sealed class FontSet : IDisposable
                 Raylib.SetTextureFilter(big.Texture, TextureFilter.Bilinear);
                 Raylib.SetTextureFilter(little.Texture, TextureFilter.Bilinear);
                 var set = new FontSet(new FontAtlas(big, bigCoverage, HaloReach), new FontAtlas(little, littleCoverage, HaloReach), file, false);
-                Log.Info($"font: {file} ({big.GlyphCount} glyphs, {LargeSize} px and {SmallSize} px atlases)");
+                Log.Info($"font: {file} ({big.GlyphCount} glyphs, {LargeSize} px and {SmallSize} px atlases, {big.Texture.Width}x{big.Texture.Height} and {little.Texture.Width}x{little.Texture.Height})");
                 return set;
             }
             Log.Warn($"font: {file} could not be loaded; using raylib's built-in font (Latin letters only)");
@@ -264,7 +273,21 @@ public sealed class FontSet : IDisposable
         Rectangle* recs = null;
         r.atlas = Raylib.GenImageFontAtlas(r.glyphs, &recs, codepoints.Length, size, HaloReach, 0);
         r.recs = recs;
+        if (recs == null || r.atlas.Data == null) return r;
+        // raylib packs the glyphs in rows from the top of a square: the rows below the last are empty, and
+        // would cost their texels on the GPU and in every outline pass.
+        int used = UsedHeight(recs, codepoints.Length, HaloReach, r.atlas.Height);
+        if (used < r.atlas.Height) Raylib.ImageCrop(ref r.atlas, new Rectangle(0, 0, r.atlas.Width, used));
         return r;
+    }
+
+    /// <summary>The atlas rows the glyphs (with their outline margin) take, rounded up to 4 texels, at most <paramref name="height"/>.</summary>
+    internal static unsafe int UsedHeight(Rectangle* recs, int count, int margin, int height)
+    {
+        float bottom = 0f;
+        for (int i = 0; i < count; i++) bottom = MathF.Max(bottom, recs[i].Y + recs[i].Height + margin);
+        int used = ((int)MathF.Ceiling(bottom) + 3) / 4 * 4;
+        return Math.Clamp(used, 1, height);
     }
 
     // The atlas to the GPU, keeping its coverage for baking the outlines.
@@ -295,9 +318,14 @@ public sealed class FontSet : IDisposable
     /// <summary>Main thread, once a frame: hands finished outlines to the GPU.</summary>
     public void PollHalos()
     {
+        if (halosDone) return;
         large.PollHalo();
         if (!ReferenceEquals(small, large)) small.PollHalo();
+        if (!large.haloPending && !small.haloPending) halosDone = true;
     }
+
+    /// <summary>Whether no outline is still being baked: the last of the start-up's work.</summary>
+    public bool halosDone { get; private set; }
 
     /// <summary>The atlas to draw a text of this many pixels with: the one nearest above, to keep edges crisp.</summary>
     public FontAtlas ForPixels(float pixels) => pixels <= SmallSize * 1.25f ? small : large;

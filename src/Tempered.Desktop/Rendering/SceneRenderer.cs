@@ -26,6 +26,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Camera> _cameras = new();
     private readonly List<(Renderer renderer, int part, float distance)> _transparent = new();
     private readonly List<(Renderer renderer, int part, float distance)> _opaque = new();
+    private readonly List<(Renderer renderer, int part, float distance)> _static = new();
+    private readonly StaticBackdrop _backdrop;
+    private Vector3 _keyDirection, _keyColor, _ambient;
+    private int _pointCount;
     private readonly Vector4[] _pointPositions = new Vector4[LitShader.MaxPointLights];
     private readonly Vector3[] _pointColors = new Vector3[LitShader.MaxPointLights];
     private readonly Vector4[] _planes = new Vector4[6];
@@ -41,6 +45,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         _text = text;
         _lit = new LitShader();
+        _backdrop = new StaticBackdrop();
         var dot = Raylib.GenImageGradientRadial(32, 32, 0.15f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
         _softDot = Raylib.LoadTextureFromImage(dot);
         Raylib.UnloadImage(dot);
@@ -80,6 +85,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _meshes.NextFrame();
         var registry = world.rendering;
         registry.SortedCameras(_cameras);
+        _backdrop.Forget(static c => Object.IsNull(c));
         if (_cameras.Count == 0) return;
 
         Rlgl.DrawRenderBatchActive();
@@ -100,7 +106,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthTest();
             Rlgl.EnableDepthMask();
             SetLights(registry, cam);
-            DrawRenderers(registry, cam);
+            DrawRenderers(registry, cam, x, y, w, h);
             DrawParticles(registry, cam);
             DrawTrails(registry, cam);
             Rlgl.DrawRenderBatchActive();
@@ -180,11 +186,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         var amb = registry.ambientLight;
         var camT = cam.transform;
+        _keyDirection = keyDir; _keyColor = keyColor; _ambient = new Vector3(amb.r, amb.g, amb.b); _pointCount = points;
         _lit.SetFrame(keyDir, keyColor, new Vector3(amb.r, amb.g, amb.b), camT.position, camT.forward, cam.orthographic,
             _pointPositions.AsSpan(0, points), _pointColors.AsSpan(0, points));
     }
 
-    private void DrawRenderers(RenderRegistry registry, Camera cam)
+    private void DrawRenderers(RenderRegistry registry, Camera cam, int x, int y, int w, int h)
     {
         FrustumPlanes(cam.viewMatrix * cam.projectionMatrix, _planes);
         _transparent.Clear();
@@ -211,19 +218,12 @@ public sealed unsafe class SceneRenderer : IDisposable
                 var mat = MaterialFor(renderer, s);
                 float alpha = mat == null ? 1f : mat.GetColor(Engine.Material.MainColor).a;
                 if (alpha < 0.999f) _transparent.Add((renderer, s, d));
+                else if (renderer.isStatic && _backdrop.valid) _static.Add((renderer, s, d));
                 else _opaque.Add((renderer, s, d));
             }
         }
-        // Near to far: the software rasteriser skips shading whatever the depth test already hides.
-        for (int i = 1; i < _opaque.Count; i++)
-        {
-            var t = _opaque[i]; int j = i - 1;
-            while (j >= 0 && _opaque[j].distance > t.distance) { _opaque[j + 1] = _opaque[j]; j--; }
-            _opaque[j + 1] = t;
-        }
-        foreach (var (renderer, s, _) in _opaque)
-            DrawPart(renderer, _meshes.Get(renderer.drawMesh), s, MaterialFor(renderer, s));
-        _opaque.Clear();
+        if (_static.Count > 0) DrawStatic(cam, x, y, w, h);
+        DrawOpaque(_opaque);
         if (_transparent.Count == 0) return;
         // Far to near, without depth writes, so glass and fades blend over what is behind them.
         for (int i = 1; i < _transparent.Count; i++)
@@ -237,6 +237,52 @@ public sealed unsafe class SceneRenderer : IDisposable
             DrawPart(renderer, _meshes.Get(renderer.drawMesh), s, MaterialFor(renderer, s));
         Rlgl.EnableDepthMask();
         _transparent.Clear();
+    }
+
+    /// <summary>
+    /// The static renderers' opaque parts: their kept picture where it still holds, drawn again into it
+    /// when what it shows has changed and held still, or in the window with the rest while it moves.
+    /// </summary>
+    private void DrawStatic(Camera cam, int x, int y, int w, int h)
+    {
+        _backdrop.BeginKey(cam, w, h, _keyDirection, _keyColor, _ambient,
+            _pointPositions.AsSpan(0, _pointCount), _pointColors.AsSpan(0, _pointCount));
+        foreach (var (renderer, s, _) in _static)
+        {
+            var mesh = renderer.drawMesh;
+            _backdrop.AddToKey(renderer, s, mesh, _meshes.Get(mesh).version, MaterialFor(renderer, s));
+        }
+        switch (_backdrop.Decide(cam, w, h))
+        {
+            case StaticBackdrop.Use.Direct:
+                _opaque.AddRange(_static);
+                break;
+            case StaticBackdrop.Use.Redraw:
+                _backdrop.BeginRedraw(cam);
+                DrawOpaque(_static);
+                StaticBackdrop.EndRedraw(x, y, w, h);
+                _backdrop.Composite(cam, x, y);
+                break;
+            default:
+                _backdrop.Composite(cam, x, y);
+                break;
+        }
+        _static.Clear();
+    }
+
+    /// <summary>Draws <paramref name="parts"/> near to far, then empties the list.</summary>
+    private void DrawOpaque(List<(Renderer renderer, int part, float distance)> parts)
+    {
+        // Near to far: the software rasteriser skips shading whatever the depth test already hides.
+        for (int i = 1; i < parts.Count; i++)
+        {
+            var t = parts[i]; int j = i - 1;
+            while (j >= 0 && parts[j].distance > t.distance) { parts[j + 1] = parts[j]; j--; }
+            parts[j + 1] = t;
+        }
+        foreach (var (renderer, s, _) in parts)
+            DrawPart(renderer, _meshes.Get(renderer.drawMesh), s, MaterialFor(renderer, s));
+        parts.Clear();
     }
 
     /// <summary>
@@ -465,6 +511,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         _lit.Dispose();
+        _backdrop.Dispose();
         Raylib.UnloadTexture(_softDot);
         Raylib.UnloadTexture(_disc);
     }

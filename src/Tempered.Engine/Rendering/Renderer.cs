@@ -7,6 +7,13 @@ public abstract class Renderer : Component
 {
     public Material[] materials = Array.Empty<Material>();
 
+    /// <summary>
+    /// Scenery that seldom changes (a wall, a floor): the renderer may keep its picture from frame to frame
+    /// while the camera, the lights and the object itself stay as they were. It still draws exactly as any
+    /// other renderer would; only the work is saved.
+    /// </summary>
+    public bool isStatic;
+
     public Material material
     {
         get => materials.Length > 0 ? materials[0] : null;

@@ -32,7 +32,9 @@ public static class ForgeScenery
         var glowMat = new Material("ForgeMouth", Color.white) { flatShading = true, unlit = true };
 
         rig.floor = Static("Floor", t, FloorMesh(), plain);
-        rig.wall = Static("Wall", t, WallMesh(), plain);
+        rig.wall = Static("Wall", t, MortarMesh(), plain);
+        var stones = WallStoneMeshes();
+        for (int i = 0; i < stones.Length; i++) Static("Stones" + i, rig.wall.transform, stones[i], plain);
 
         rig.anvil = Static("Anvil", t, AnvilMesh(), plain);
         var top = GameObject.Create("AnvilTop", rig.anvil.transform);
@@ -72,6 +74,8 @@ public static class ForgeScenery
         var r = go.AddComponent<MeshRenderer>();
         r.mesh = mesh;
         r.materials = new[] { mat };
+        // The smithy never moves: its picture is kept while the camera and the lights hold still.
+        r.isStatic = true;
         return go;
     }
 
@@ -91,7 +95,7 @@ public static class ForgeScenery
     /// <summary>Makes the forge's meshes ahead of the scene (meshes only: safe off the main thread).</summary>
     public static void PrepareMeshes()
     {
-        FloorMesh(); WallMesh(); AnvilMesh(); ForgeMesh(); ForgeMouthMesh(); CoalsMesh(); BarrelMesh(); RackMesh();
+        FloorMesh(); MortarMesh(); WallStoneMeshes(); AnvilMesh(); ForgeMesh(); ForgeMouthMesh(); CoalsMesh(); BarrelMesh(); RackMesh();
     }
 
     /// <summary>Planks running away from the camera, each a little different.</summary>
@@ -122,29 +126,51 @@ public static class ForgeScenery
         mb.AddQuadFacing(new Vector3(left, bottom, near), new Vector3(right, bottom, near), new Vector3(right, top, near), new Vector3(left, top, near), -Vector3.UnitZ);
     });
 
-    /// <summary>A back wall of rough charcoal stones in staggered courses.</summary>
-    private static Mesh WallMesh() => Cached("Wall", mb =>
+    // The wall's stones are 22 triangles each, and the software rasteriser lights every corner and sets
+    // every triangle up on the main thread; so the wall is cut into blocks of stones, drawn or left out on
+    // their own: the forge's camera sees about half of the wall, and a block wholly outside its view costs
+    // nothing.
+    private const float WallLeft = -4.7f, WallRight = 4.7f, WallHeight = 6.2f;
+    private const int WallColumns = 8, WallRows = 4;
+
+    /// <summary>The back wall's rough charcoal stones in staggered courses, in blocks of a few courses and columns.</summary>
+    private static Mesh[] WallStoneMeshes() => ContentCache.Get("forge/WallStones", () =>
     {
+        var blocks = new MeshBuilder[WallColumns * WallRows];
+        for (int i = 0; i < blocks.Length; i++) blocks[i] = new MeshBuilder("WallStones" + i);
         var rnd = new Random(23);
         float y = 0f; int row = 0;
-        while (y < 6.2f)
+        while (y < WallHeight)
         {
             float h = 0.3f + (float)rnd.NextDouble() * 0.12f;
-            float x = -4.7f + (row % 2) * 0.22f - (float)rnd.NextDouble() * 0.2f;
-            while (x < 4.7f)
+            float x = WallLeft + (row % 2) * 0.22f - (float)rnd.NextDouble() * 0.2f;
+            while (x < WallRight)
             {
                 float w = 0.42f + (float)rnd.NextDouble() * 0.38f;
                 // Charcoal stones: dark, with a few lighter ones so the courses read.
                 var tone = rnd.NextDouble() < 0.2 ? Palette.Stone : rnd.NextDouble() < 0.5 ? Palette.Charcoal : Color.Hex("#362C29");
                 var c = Vary(rnd, Palette.Mul(tone, 0.78f), 0.12f);
                 float d = 0.16f + (float)rnd.NextDouble() * 0.06f;
-                AddStone(mb, new Vector3(x + w / 2f, y + h / 2f, WallZ + 0.1f - d / 2f), new Vector2(w - 0.04f, h - 0.04f), d, c);
+                var centre = new Vector3(x + w / 2f, y + h / 2f, WallZ + 0.1f - d / 2f);
+                AddStone(blocks[WallBlock(centre.X, centre.Y)], centre, new Vector2(w - 0.04f, h - 0.04f), d, c);
                 x += w;
             }
             y += h; row++;
         }
-        // The mortar behind the stones: only its face towards the room is ever seen, and it comes after
-        // the stones so that the depth test spares its pixels behind every stone.
+        return blocks.Where(b => b.TriangleCount > 0).Select(b => b.ToMesh()).ToArray();
+    });
+
+    /// <summary>The block of the wall that holds the stone centred at (<paramref name="x"/>, <paramref name="y"/>).</summary>
+    internal static int WallBlock(float x, float y)
+    {
+        int col = Math.Clamp((int)((x - WallLeft) / (WallRight - WallLeft) * WallColumns), 0, WallColumns - 1);
+        int row = Math.Clamp((int)(y / WallHeight * WallRows), 0, WallRows - 1);
+        return row * WallColumns + col;
+    }
+
+    /// <summary>The mortar behind the stones: only its face towards the room is ever seen.</summary>
+    private static Mesh MortarMesh() => Cached("Mortar", mb =>
+    {
         mb.Color(Palette.Mul(Palette.BgDeep, 0.8f));
         float mz = WallZ + 0.1f;
         mb.AddQuadFacing(new Vector3(-4.75f, -0.25f, mz), new Vector3(4.75f, -0.25f, mz), new Vector3(4.75f, 6.25f, mz), new Vector3(-4.75f, 6.25f, mz), -Vector3.UnitZ);

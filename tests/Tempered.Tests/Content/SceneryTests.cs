@@ -25,6 +25,30 @@ public class SceneryTests
     }
 
     [Fact]
+    public void Smithy_wall_is_cut_into_small_static_blocks_of_whole_stones_so_what_is_out_of_view_can_be_left_out()
+    {
+        using var world = new World();
+        var rig = ForgeScenery.Build(null);
+        var blocks = Enumerable.Range(0, rig.wall.transform.childCount).Select(i => rig.wall.transform.GetChild(i).GetComponent<MeshRenderer>()).ToList();
+        Assert.True(blocks.Count >= 16, $"{blocks.Count} blocks");
+        int triangles = 0;
+        foreach (var block in blocks)
+        {
+            var (min, max) = MeshChecks.Bounds(block.mesh.vertices);
+            // A block is a column and a course or so of stones, never a strip across the wall.
+            Assert.InRange(max.X - min.X, 0.3f, 2.4f);
+            Assert.InRange(max.Y - min.Y, 0.2f, 2.4f);
+            triangles += block.mesh.triangles.Length / 3;
+        }
+        // The wall is still the whole wall: some three hundred stones of about 22 triangles, 9.4 wide and 6 high.
+        Assert.InRange(triangles, 6000, 8000);
+        var (wallMin, wallMax) = MeshChecks.Bounds(blocks.SelectMany(b => b.mesh.vertices));
+        Assert.True(wallMin.X < -4.5f && wallMax.X > 4.5f && wallMin.Y < 0.1f && wallMax.Y > 6f, $"wall {wallMin}..{wallMax}");
+        Assert.All(blocks, b => Assert.True(b.isStatic));
+        Assert.True(rig.floor.GetComponent<MeshRenderer>().isStatic && rig.forge.GetComponent<MeshRenderer>().isStatic);
+    }
+
+    [Fact]
     public void Smithy_glows_warm_from_the_forge()
     {
         using var world = new World();
