@@ -9,9 +9,21 @@ public class ForgeTests : GameTest
     private static StaminaController Stamina => StaminaController.instance;
 
     [Theory]
-    [InlineData(100f, 0)] [InlineData(93f, 0)] [InlineData(92.9f, 1)] [InlineData(86f, 1)] [InlineData(85.99f, 2)]
-    [InlineData(65f, 4)] [InlineData(64.9f, 5)] [InlineData(58.01f, 5)] [InlineData(58f, 0)] [InlineData(57.99f, 6)]
-    [InlineData(51f, 6)] [InlineData(16f, 11)] [InlineData(9f, 12)] [InlineData(8.99f, 0)] [InlineData(0f, 0)]
+    [InlineData(100f, 0)]
+    [InlineData(93f, 0)]
+    [InlineData(92.9f, 1)]
+    [InlineData(86f, 1)]
+    [InlineData(85.99f, 2)]
+    [InlineData(65f, 4)]
+    [InlineData(64.9f, 5)]
+    [InlineData(58.01f, 5)]
+    [InlineData(58f, 0)]
+    [InlineData(57.99f, 6)]
+    [InlineData(51f, 6)]
+    [InlineData(16f, 11)]
+    [InlineData(9f, 12)]
+    [InlineData(8.99f, 0)]
+    [InlineData(0f, 0)]
     public void Blade_weight_falls_in_its_band(float weight, int band) => Assert.Equal(band, AnimationController.Band(weight));
 
     [Fact]
@@ -287,7 +299,8 @@ public class ForgeRestoreTests : GameTest
         s.SetInt("bladeSap", 5);
         s.SetInt("TopLevelText", 3);
         s.SetFloat("duelloSceneFillImage", 0.5f);
-    }) { }
+    })
+    { }
 
     [Fact]
     public void A_restart_restores_blade_weight_part_and_tier_and_empties_a_partial_duel_gauge()

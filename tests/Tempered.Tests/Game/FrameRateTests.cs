@@ -103,7 +103,9 @@ public class FightFrameRateTests : GameTest
     }
 
     [Theory]
-    [InlineData(30f)] [InlineData(60f)] [InlineData(144f)]
+    [InlineData(30f)]
+    [InlineData(60f)]
+    [InlineData(144f)]
     public void The_fighters_tint_falls_by_the_tuned_amount_at_any_rate(float fps)
     {
         game.FrameTime = 1f / fps;
@@ -151,7 +153,9 @@ public class BladeFrameRateTests : GameTest
     }
 
     [Theory]
-    [InlineData(30f)] [InlineData(60f)] [InlineData(144f)]
+    [InlineData(30f)]
+    [InlineData(60f)]
+    [InlineData(144f)]
     public void A_slow_finger_carries_the_blade_a_sixtieth_of_a_unit_per_pixel(float fps)
     {
         var moved = Drag(fps, 6f, 1f / 3f, up: false);      // 120 px in all
@@ -160,7 +164,9 @@ public class BladeFrameRateTests : GameTest
     }
 
     [Theory]
-    [InlineData(30f)] [InlineData(60f)] [InlineData(144f)]
+    [InlineData(30f)]
+    [InlineData(60f)]
+    [InlineData(144f)]
     public void A_fast_finger_is_held_to_twenty_pixels_per_sixtieth_of_a_second(float fps)
     {
         var moved = Drag(fps, 90f, 1f / 6f, up: true);      // 900 px, capped to 200 px' worth

@@ -34,8 +34,8 @@ public sealed class EveryScreenInEveryLanguageTests : GameTest
             foreach (var (path, text) in Texts())
                 if (path.EndsWith("MediationDebugger/DebuggerCanvas/Panel/Body", StringComparison.Ordinal)) continue;
                 else
-                if (HasLetters(text) && !names.Contains(text) && !patterns.Any(p => p.IsMatch(text)))
-                    foreign.Add($"{where}: {path} = \"{text}\"");
+                    if (HasLetters(text) && !names.Contains(text) && !patterns.Any(p => p.IsMatch(text)))
+                        foreign.Add($"{where}: {path} = \"{text}\"");
         }
 
         game.Step("the forge", () =>

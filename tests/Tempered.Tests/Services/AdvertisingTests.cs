@@ -269,7 +269,8 @@ public class RevenueAccumulatorStartTests : GameTest
     {
         AnalyticsSdk.journal.Clear();
         s.SetString("ZIDUDIR_REVENUE1", "{\"REWARDEDAnvil ExchangeFR\":0.00007}");
-    }) { }
+    })
+    { }
 
     [Fact]
     public void An_amount_stored_by_an_earlier_launch_joins_the_next_revenue()
