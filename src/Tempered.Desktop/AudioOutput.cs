@@ -154,7 +154,8 @@ public sealed unsafe class AudioOutput : IDisposable
             {
                 if (!v.loops[i]) continue;
                 var owner = v.owners[i];
-                if (owner is not null && (Object.IsNull(owner) || !owner.isActiveAndEnabled))
+                // A slot that had an owner (a real reference) whose owner is now gone or switched off.
+                if (!ReferenceEquals(owner, null) && (Object.IsNull(owner) || !owner.isActiveAndEnabled))
                 {
                     Raylib.StopSound(v.aliases[i]);
                     v.loops[i] = false;

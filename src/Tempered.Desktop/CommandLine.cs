@@ -54,7 +54,11 @@ public readonly record struct ParseResult(DesktopOptions options, string error)
     public bool ok => error == null;
 }
 
-/// <summary>A small hand parser: "--name value" and "--name=value", no positional arguments.</summary>
+/// <summary>
+/// The command line, read by System.CommandLine: "--name value" and "--name=value", no positional arguments.
+/// Each option checks its own value and says what it needs in the game's words; the first fault in the order
+/// the arguments were given is the one reported, as a player reads them.
+/// </summary>
 public static class CommandLine
 {
     /// <summary>The exit code for a command line that cannot be used.</summary>
@@ -113,153 +117,71 @@ public static class CommandLine
     public static ParseResult Parse(IReadOnlyList<string> args)
     {
         var o = new DesktopOptions();
-        for (int i = 0; i < args.Count; i++)
+        var options = new OptionTable();
+        options.Flag("--help", () => o.help = true, "-h");
+        options.Flag("--version", () => o.version = true);
+        options.Flag("--fullscreen", () => o.fullscreen = true);
+        options.Flag("--demo", () => o.demo = true);
+        options.Flag("--debug-keys", () => o.debugKeys = true);
+        options.Flag("--bench", () => o.bench = true);
+        options.Flag("--bench-baseline", () => o.benchBaseline = true);
+        options.Flag("--bare", () => o.bare = true);
+        options.Flag("--pacing", () => o.pacing = true);
+        options.Valued("--pacing-minutes", v =>
+            v != null && float.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float m) && m > 0f && m <= 600f
+                ? Took(() => o.pacingMinutes = m)
+                : $"--pacing-minutes needs a number of minutes above 0, at most 600{Got(v)}");
+        options.Valued("--bench-rounds", v =>
+            v != null && int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1 && n <= 100
+                ? Took(() => o.benchRounds = n)
+                : $"--bench-rounds needs a whole number from 1 to 100{Got(v)}");
+        options.Valued("--bench-scene", v =>
         {
-            string arg = args[i] ?? "";
-            string name = arg, inline = null;
-            int eq = arg.IndexOf('=');
-            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
-            {
-                name = arg[..eq];
-                inline = arg[(eq + 1)..];
-            }
+            var names = Tempered.Testing.BenchScenes.GameScenarios().Select(s => s.name).ToArray();
+            var found = names.FirstOrDefault(n => string.Equals(n, v, StringComparison.OrdinalIgnoreCase));
+            return found != null ? Took(() => o.benchScene = found) : $"--bench-scene needs one of {string.Join(", ", names.Select(n => $"'{n}'"))}{Got(v)}";
+        });
+        options.Valued("--data-dir", v =>
+            string.IsNullOrWhiteSpace(v) ? "--data-dir needs a folder"
+            : v.IndexOf('\0') >= 0 ? "--data-dir is not a usable path"
+            : Took(() => o.dataDir = Path.GetFullPath(v)));
+        options.Valued("--size", v =>
+        {
+            if (v == null) return "--size needs WIDTHxHEIGHT, e.g. --size 540x960";
+            if (!TryParseSize(v, out int w, out int h)) return $"--size '{v}' is not WIDTHxHEIGHT, e.g. --size 540x960";
+            if (w < DesktopOptions.MinimumWidth || h < DesktopOptions.MinimumHeight || w > DesktopOptions.MaximumSide || h > DesktopOptions.MaximumSide)
+                return $"--size {w}x{h} is out of range: at least {DesktopOptions.MinimumWidth}x{DesktopOptions.MinimumHeight}, at most {DesktopOptions.MaximumSide} a side";
+            return Took(() => { o.width = w; o.height = h; });
+        });
+        options.Valued("--seed", v =>
+            v != null && int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s)
+                ? Took(() => o.seed = s)
+                : $"--seed needs a whole number{Got(v)}");
+        options.Valued("--frames", v =>
+            v != null && int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1
+                ? Took(() => o.frames = n)
+                : $"--frames needs a positive whole number{Got(v)}");
+        options.Valued("--write-icons", v =>
+            string.IsNullOrWhiteSpace(v) || v.IndexOf('\0') >= 0 ? "--write-icons needs a folder" : Took(() => o.writeIcons = Path.GetFullPath(v)));
+        options.Valued("--screenshot", v =>
+            string.IsNullOrWhiteSpace(v) ? "--screenshot needs a file name ending in .png"
+            : v.IndexOf('\0') >= 0 || !v.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? $"--screenshot '{v}' must name a .png file"
+            : Took(() => o.screenshot = Path.GetFullPath(v)));
+        options.Valued("--scene", v => string.IsNullOrWhiteSpace(v) ? "--scene needs a scene name or build index" : Took(() => o.scene = v));
+        options.Valued("--services", v =>
+            string.IsNullOrWhiteSpace(v) ? "--services needs a configuration file"
+            : v.IndexOf('\0') >= 0 ? "--services is not a usable path"
+            : Took(() => o.servicesConfig = Path.GetFullPath(v)));
 
-            // Options that take a value read it from "=value" or from the next argument.
-            string Value()
-            {
-                if (inline != null) return inline;
-                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
-                return args[++i];
-            }
-
-            switch (name)
-            {
-                case "--help": case "-h":
-                    if (inline != null) return Fail($"{name} takes no value");
-                    o.help = true; break;
-                case "--version":
-                    if (inline != null) return Fail($"{name} takes no value");
-                    o.version = true; break;
-                case "--fullscreen":
-                    if (inline != null) return Fail($"{name} takes no value");
-                    o.fullscreen = true; break;
-                case "--demo":
-                    if (inline != null) return Fail($"{name} takes no value");
-                    o.demo = true; break;
-                case "--debug-keys":
-                    if (inline != null) return Fail($"{name} takes no value");
-                    o.debugKeys = true; break;
-                case "--bench":
-                    if (inline != null) return Fail($"{name} takes no value");
-                    o.bench = true; break;
-                case "--bench-baseline":
-                    if (inline != null) return Fail($"{name} takes no value");
-                    o.benchBaseline = true; break;
-                case "--bare":
-                    if (inline != null) return Fail($"{name} takes no value");
-                    o.bare = true; break;
-                case "--bench-rounds":
-                {
-                    var v = Value();
-                    if (v == null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > 100)
-                        return Fail($"--bench-rounds needs a whole number from 1 to 100{Got(v)}");
-                    o.benchRounds = n;
-                    break;
-                }
-                case "--bench-scene":
-                {
-                    var v = Value();
-                    var names = Tempered.Testing.BenchScenes.GameScenarios().Select(s => s.name).ToArray();
-                    var found = names.FirstOrDefault(n => string.Equals(n, v, StringComparison.OrdinalIgnoreCase));
-                    if (found == null) return Fail($"--bench-scene needs one of {string.Join(", ", names.Select(n => $"'{n}'"))}{Got(v)}");
-                    o.benchScene = found;
-                    break;
-                }
-                case "--data-dir":
-                {
-                    var v = Value();
-                    if (string.IsNullOrWhiteSpace(v)) return Fail("--data-dir needs a folder");
-                    if (v.IndexOf('\0') >= 0) return Fail("--data-dir is not a usable path");
-                    o.dataDir = Path.GetFullPath(v);
-                    break;
-                }
-                case "--size":
-                {
-                    var v = Value();
-                    if (v == null) return Fail("--size needs WIDTHxHEIGHT, e.g. --size 540x960");
-                    if (!TryParseSize(v, out int w, out int h))
-                        return Fail($"--size '{v}' is not WIDTHxHEIGHT, e.g. --size 540x960");
-                    if (w < DesktopOptions.MinimumWidth || h < DesktopOptions.MinimumHeight || w > DesktopOptions.MaximumSide || h > DesktopOptions.MaximumSide)
-                        return Fail($"--size {w}x{h} is out of range: at least {DesktopOptions.MinimumWidth}x{DesktopOptions.MinimumHeight}, at most {DesktopOptions.MaximumSide} a side");
-                    o.width = w; o.height = h;
-                    break;
-                }
-                case "--seed":
-                {
-                    var v = Value();
-                    if (v == null || !int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s))
-                        return Fail($"--seed needs a whole number{Got(v)}");
-                    o.seed = s;
-                    break;
-                }
-                case "--frames":
-                {
-                    var v = Value();
-                    if (v == null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
-                        return Fail($"--frames needs a positive whole number{Got(v)}");
-                    o.frames = n;
-                    break;
-                }
-                case "--write-icons":
-                {
-                    var v = Value();
-                    if (string.IsNullOrWhiteSpace(v) || v.IndexOf('\0') >= 0) return Fail("--write-icons needs a folder");
-                    o.writeIcons = Path.GetFullPath(v);
-                    break;
-                }
-                case "--screenshot":
-                {
-                    var v = Value();
-                    if (string.IsNullOrWhiteSpace(v)) return Fail("--screenshot needs a file name ending in .png");
-                    if (v.IndexOf('\0') >= 0 || !v.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-                        return Fail($"--screenshot '{v}' must name a .png file");
-                    o.screenshot = Path.GetFullPath(v);
-                    break;
-                }
-                case "--scene":
-                {
-                    var v = Value();
-                    if (string.IsNullOrWhiteSpace(v)) return Fail("--scene needs a scene name or build index");
-                    o.scene = v;
-                    break;
-                }
-                case "--pacing":
-                    if (inline != null) return Fail($"{name} takes no value");
-                    o.pacing = true; break;
-                case "--pacing-minutes":
-                {
-                    var v = Value();
-                    if (v == null || !float.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float m) || !(m > 0f) || m > 600f)
-                        return Fail($"--pacing-minutes needs a number of minutes above 0, at most 600{Got(v)}");
-                    o.pacingMinutes = m;
-                    break;
-                }
-                case "--services":
-                {
-                    var v = Value();
-                    if (string.IsNullOrWhiteSpace(v)) return Fail("--services needs a configuration file");
-                    if (v.IndexOf('\0') >= 0) return Fail("--services is not a usable path");
-                    o.servicesConfig = Path.GetFullPath(v);
-                    break;
-                }
-                default:
-                    return Fail(arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'");
-            }
-        }
+        string fault = options.Read(args.Select(a => a ?? "").ToArray());
+        if (fault != null) return Fail(fault);
         if ((o.benchBaseline || o.benchRounds != 1 || o.benchScene != null) && !o.bench) return Fail("--bench-baseline, --bench-rounds and --bench-scene go with --bench");
         if (o.pacingMinutes != DesktopOptions.DefaultPacingMinutes && !o.pacing) return Fail("--pacing-minutes goes with --pacing");
         return new ParseResult(o, null);
     }
+
+    /// <summary>Runs <paramref name="take"/> and reports no fault.</summary>
+    private static string Took(Action take) { take(); return null; }
 
     private static string Got(string v) => v == null ? "" : $", not '{v}'";
 

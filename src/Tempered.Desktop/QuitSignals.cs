@@ -69,7 +69,8 @@ public sealed partial class QuitSignals : IDisposable
         {
             if (_taken.Wait(_obeyWithin)) return;
             _stuck($"tempered: {name} received, but the game did not stop within {_obeyWithin.TotalSeconds:0} s (it is stuck); ending it now; progress NOT saved since the last commit");
-        }) { IsBackground = true, Name = "quit watch" };
+        })
+        { IsBackground = true, Name = "quit watch" };
         watch.Start();
     }
 

@@ -14,8 +14,16 @@ public sealed class XdgOpenBrowser : IBrowserOpener
     public const string DefaultProgram = "xdg-open";
 
     private readonly string _program;
+    private readonly Func<ProcessStartInfo, Process> _start;
 
-    public XdgOpenBrowser(string program = DefaultProgram) { _program = program; }
+    public XdgOpenBrowser(string program = DefaultProgram) : this(program, Process.Start) { }
+
+    /// <summary>An opener that starts its process through <paramref name="start"/> (tests watch what is started).</summary>
+    internal XdgOpenBrowser(string program, Func<ProcessStartInfo, Process> start)
+    {
+        _program = program;
+        _start = start;
+    }
 
     /// <summary>How the opener is started for <paramref name="address"/>.</summary>
     public ProcessStartInfo StartInfoFor(string address)
@@ -42,7 +50,7 @@ public sealed class XdgOpenBrowser : IBrowserOpener
         }
         try
         {
-            var p = Process.Start(StartInfoFor(address));
+            var p = _start(StartInfoFor(address));
             if (p == null) return false;
             p.EnableRaisingEvents = true;
             p.Exited += (_, _) => p.Dispose();

@@ -22,8 +22,7 @@ public class DestroyedObjectAnalyzerTests
 
     private static ImmutableArray<Diagnostic> Analyze(string body)
     {
-        string source = Engine + """
-
+        string source = """
             namespace Game
             {
                 using Tempered.Engine;
@@ -38,13 +37,26 @@ public class DestroyedObjectAnalyzerTests
                 }
             }
             """;
-        return AnalyzeSource(source);
+        return AnalyzeSource(source, EngineAssembly.Value);
     }
 
-    private static ImmutableArray<Diagnostic> AnalyzeSource(string source)
+    private static readonly IEnumerable<MetadataReference> Platform = ((string)AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES"))
+        .Split(Path.PathSeparator).Select(p => MetadataReference.CreateFromFile(p)).ToArray();
+
+    /// <summary>The engine in miniature as an assembly of its own, as the game sees the real one.</summary>
+    private static readonly Lazy<MetadataReference> EngineAssembly = new(() =>
     {
-        var refs = ((string)AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES")).Split(Path.PathSeparator)
-            .Select(p => MetadataReference.CreateFromFile(p));
+        var engine = CSharpCompilation.Create("Tempered.Engine", new[] { CSharpSyntaxTree.ParseText(Engine) }, Platform,
+            new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary));
+        using var image = new MemoryStream();
+        var emitted = engine.Emit(image);
+        Assert.True(emitted.Success, string.Join("\n", emitted.Diagnostics));
+        return MetadataReference.CreateFromImage(image.ToArray());
+    });
+
+    private static ImmutableArray<Diagnostic> AnalyzeSource(string source, MetadataReference engine = null)
+    {
+        var refs = engine == null ? Platform : Platform.Append(engine);
         var compilation = CSharpCompilation.Create("probe", new[] { CSharpSyntaxTree.ParseText(source) }, refs,
             new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary));
         // A snippet that does not compile would pass every "reports nothing" case.
@@ -83,6 +95,50 @@ public class DestroyedObjectAnalyzerTests
             Assert.Equal(DestroyedObjectAnalyzer.Id, d.Id);
             Assert.Equal(DiagnosticSeverity.Error, d.Severity);
         });
+    }
+
+    public static TheoryData<string, int> PatternCases => new()
+    {
+        // body, how many patterns the rule reports
+        { "if (go is null) return;", 1 },
+        { "if (go is not null) go.SetActive(true);", 1 },
+        { "if (light is { } l) l.range = 1f;", 1 },
+        { "if (go.child is { name: \"x\" }) return;", 1 },
+        { "if (mesh is (null)) return;", 1 },
+        { "if (typed is not (null)) return;", 1 },
+        { "var b = light is { range: > 1f } && go is null;", 2 },
+        { "if (go is GameObject g) g.SetActive(true);", 0 },
+        { "if (text is null || plain is not null || text is { Length: > 0 }) return;", 0 },
+        { "if (go == null || ReferenceEquals(light, null)) return;", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(PatternCases))]
+    public void Reports_null_and_property_patterns_on_engine_objects_only(string body, int expected)
+    {
+        var found = Analyze(body);
+        Assert.Equal(expected, found.Length);
+        Assert.All(found, d =>
+        {
+            Assert.Equal(DestroyedObjectAnalyzer.PatternId, d.Id);
+            Assert.Equal(DiagnosticSeverity.Error, d.Severity);
+        });
+    }
+
+    [Fact]
+    public void Names_the_pattern_and_the_type_in_the_message()
+    {
+        var message = Assert.Single(Analyze("if (light is not null) return;")).GetMessage();
+        Assert.Contains("'is not null'", message);
+        Assert.Contains("Tempered.Engine.Light", message);
+    }
+
+    [Fact]
+    public void The_engine_itself_may_test_the_reference()
+    {
+        // The engine keeps the destroyed flag and tests both on purpose; only its callers are held to the rule.
+        Assert.Empty(AnalyzeSource(Engine.Replace("public sealed class Light : Component { public float range; }",
+            "public sealed class Light : Component { public float range; public bool Gone(GameObject g) => g is null || g is { name: null }; }")));
     }
 
     [Fact]

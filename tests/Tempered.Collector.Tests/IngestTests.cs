@@ -205,8 +205,11 @@ public class IngestTests
             await stream.WriteAsync(half);
             socket.Client.Shutdown(System.Net.Sockets.SocketShutdown.Send);
             var answer = new StreamReader(stream);
-            string status = await answer.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30));
-            // A client that has stopped sending may get a 400 or just the end of the connection; never a stored session.
+            // A client that has stopped sending may get a 400 or just the end of the connection, closed or reset
+            // (the server may drop it before its answer is read); never a stored session.
+            string status;
+            try { status = await answer.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30)); }
+            catch (IOException e) when (e.InnerException is System.Net.Sockets.SocketException) { status = null; }
             if (status != null) Assert.Matches(@"^HTTP/1\.1 4\d\d ", status);
         }
         Assert.Empty(await c.Latest());

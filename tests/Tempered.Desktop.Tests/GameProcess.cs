@@ -105,6 +105,14 @@ public sealed class GameProcess : IDisposable
         return 0;
     }
 
+    /// <summary>Sends <paramref name="signal"/> to <paramref name="pid"/>; 0 when it was delivered.</summary>
+    public static int Signal(int pid, int signal) => Kill(pid, signal);
+
+    public const int SIGTERM = 15;
+
+    [System.Runtime.InteropServices.DllImport("libc.so.6", EntryPoint = "kill")]
+    private static extern int Kill(int pid, int signal);
+
     /// <summary>Starts the game; <paramref name="launcher"/> null runs it with no display at all.</summary>
     public Process Start(string[] launcher, IEnumerable<string> args, StringBuilder stdout, StringBuilder stderr, IDictionary<string, string> env = null)
     {

@@ -314,7 +314,7 @@ public sealed class HostileMachineTests : IDisposable
             Thread.Sleep(5);
         }
         Assert.True(pid != 0, "the game started\n" + o + e);
-        Assert.Equal(0, Kill(pid, number));
+        Assert.Equal(0, GameProcess.Signal(pid, number));
         var r = GameProcess.Finish(p, o, e, timeoutMs: 60_000);
         AssertExit(0, r);
         Assert.Matches($@"quit on {name} after \d+ frames; progress: \d+ keys saved", r.lastLine);
@@ -338,15 +338,12 @@ public sealed class HostileMachineTests : IDisposable
         }
         Assert.True(pid != 0, "the game drew its first frame\n" + o + e);
         Thread.Sleep(1000); // well into the blocked write
-        Assert.Equal(0, Kill(pid, 15));
+        Assert.Equal(0, GameProcess.Signal(pid, GameProcess.SIGTERM));
         var r = GameProcess.Finish(p, o, e, timeoutMs: 30_000);
         AssertExit(1, r);
         Assert.Contains("SIGTERM received, but the game did not stop within 3 s", r.stderr);
         Assert.DoesNotContain("keys saved", r.stdout);
     }
-
-    [System.Runtime.InteropServices.DllImport("libc.so.6", EntryPoint = "kill")]
-    private static extern int Kill(int pid, int signal);
 
     [SkippableTheory]
     [InlineData("16384x16384", 1280, 1024, "larger than the screen allows (1280x1024)")]

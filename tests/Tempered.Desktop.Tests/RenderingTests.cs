@@ -171,6 +171,7 @@ public sealed unsafe class GpuMeshCacheTests : IDisposable
     [Fact]
     public void An_index_outside_the_vertices_skips_that_sub_mesh_only()
     {
+        ExpectLoggedError("has an index outside its 6 vertices; it is not drawn");
         var mesh = TwoQuads();
         mesh.submeshes[1] = new[] { 3, 2, 99 };
         var e = _cache.Get(mesh);

@@ -98,10 +98,17 @@ public sealed class SmokeTests : IDisposable
     {
         var launcher = Launcher();
         var o = new StringBuilder(); var e = new StringBuilder();
-        using var holder = _game.Start(launcher, new[] { "--data-dir", _game.dataDir, "--frames", "900", "--demo" }, o, e);
+        // The holder plays until it is told to quit (the frame count only bounds a run whose signal was lost).
+        using var holder = _game.Start(launcher, new[] { "--data-dir", _game.dataDir, "--frames", "100000", "--demo" }, o, e);
         var deadline = DateTime.UtcNow.AddSeconds(60);
-        while (!o.ToString().Contains("progress: ") && !holder.HasExited && DateTime.UtcNow < deadline) Thread.Sleep(50);
+        int pid = 0;
+        while (pid == 0 && !holder.HasExited && DateTime.UtcNow < deadline)
+        {
+            lock (o) if (o.ToString().Contains("progress: ")) pid = _game.GamePid();
+            if (pid == 0) Thread.Sleep(20);
+        }
         Assert.False(holder.HasExited, "the first game is still running\n" + o + e);
+        Assert.True(pid != 0, "the first game holds its data folder\n" + o + e);
         if (lockFileDeleted) File.Delete(Path.Combine(_game.dataDir, "progress.lock"));
 
         // The second game must stop before it opens a window, so it gets a display that does not exist.
@@ -110,8 +117,11 @@ public sealed class SmokeTests : IDisposable
         Assert.Contains("already running", second.stderr);
         Assert.DoesNotContain("progress: ", second.stdout);
 
+        // Answered: the holder is not needed any longer, and it quits as a player's game quits on a signal.
+        Assert.Equal(0, GameProcess.Signal(pid, GameProcess.SIGTERM));
         var first = GameProcess.Finish(holder, o, e);
         Assert.Equal(0, first.exitCode);
+        Assert.Matches(@"quit on SIGTERM after \d+ frames", first.stdout);
     }
 
     [SkippableFact]

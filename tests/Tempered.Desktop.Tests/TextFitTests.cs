@@ -104,7 +104,7 @@ public sealed class TextFitTests
         game.Step(3);
         Check("race");
         game.FrameTime = 1f / 20f;
-        Assert.True(game.RunUntil(() => DuelloManager.instance.MatchFinished, 60f), "the race never ended");
+        game.RunUntil(() => DuelloManager.instance.MatchFinished, 60f, "the race to end");
         game.RunFor(1f);
         Check("race result");
 

@@ -54,10 +54,11 @@ public class XdgOpenBrowserTests : IDisposable
     [InlineData("-h")]
     public void It_refuses_what_is_not_a_web_page_even_when_called_directly(string address)
     {
-        string record = Path.Combine(_dir, "args.txt");
-        Assert.False(new XdgOpenBrowser(FakeOpener(record)).Open(address));
-        Thread.Sleep(200);
-        Assert.False(File.Exists(record));
+        // Watching the start itself: a refused address must not start any process, not merely one that is slow to write.
+        var started = new List<ProcessStartInfo>();
+        var opener = new XdgOpenBrowser(FakeOpener(Path.Combine(_dir, "args.txt")), psi => { started.Add(psi); return Process.Start(psi); });
+        Assert.False(opener.Open(address));
+        Assert.Empty(started);
     }
 
     [Fact]

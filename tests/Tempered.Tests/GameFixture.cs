@@ -13,11 +13,15 @@ public abstract class GameTest : IDisposable
     /// <summary>A point on the forge that no UI element covers.</summary>
     public static readonly Vector2 ForgePoint = new(470f, 900f);
 
-    protected GameTest(Action<MemoryProgressStore> seedStore = null, int scene = 0)
+    /// <summary>What the game is booted with (and booted again with on a restart); null: the installed game's.</summary>
+    protected readonly GameOptions options;
+
+    protected GameTest(Action<MemoryProgressStore> seedStore = null, int scene = 0, GameOptions options = null)
     {
         store = new MemoryProgressStore();
         seedStore?.Invoke(store);
-        game = HeadlessGame.Start(store, seed: 7, startScene: scene);
+        this.options = options;
+        game = HeadlessGame.Start(store, seed: 7, startScene: scene, options: options);
         game.PressGuards = false;
         game.Step(2);
     }
@@ -26,7 +30,7 @@ public abstract class GameTest : IDisposable
     protected void Restart(int scene = 0)
     {
         game.Dispose();
-        game = HeadlessGame.Start(store, seed: 7, startScene: scene);
+        game = HeadlessGame.Start(store, seed: 7, startScene: scene, options: options);
         game.PressGuards = false;
         game.Step(2);
     }

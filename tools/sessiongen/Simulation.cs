@@ -25,6 +25,8 @@ public sealed class Simulation(SimulatedClock clock, string collector, Options o
     private static readonly TimeSpan UploadWait = TimeSpan.FromSeconds(10);
 
     private int _sittings, _fights, _ads, _lost;
+    /// <summary>What every launch is installed with: the simulation's services file, its walking clock, no browser.</summary>
+    private Tempered.GameOptions _install;
 
     public Totals Play(Action<string> progress)
     {
@@ -35,9 +37,7 @@ public sealed class Simulation(SimulatedClock clock, string collector, Options o
               "mediation": { "countryCode": "FR", "consentRulesApply": false, "initDelaySeconds": 0.1, "loadDelaySeconds": 0.5,
                              "failureRate": 0.05, "displayFailureRate": 0, "rewardedSeconds": {{RewardedSeconds}}, "seed": {{options.seed}} } }
             """);
-        OrvikConfig.overridePath = config;
-        BaseManager.clock = clock;
-        SystemBrowser.opener = new NoBrowser();
+        _install = new Tempered.GameOptions { servicesFile = config, clock = clock, browser = new NoBrowser() };
         var root = new Random(options.seed);
         try
         {
@@ -50,8 +50,6 @@ public sealed class Simulation(SimulatedClock clock, string collector, Options o
         }
         finally
         {
-            OrvikConfig.overridePath = null;
-            SystemBrowser.opener = null;
             File.Delete(config);
         }
         return new Totals(options.players, _sittings, _fights, _ads, _lost);
@@ -95,7 +93,7 @@ public sealed class Simulation(SimulatedClock clock, string collector, Options o
     private int Sitting(PlayerHabits habits, MemoryProgressStore store, Random r, int fps, int seed)
     {
         store.SetInt(StoreKeys.ReviewShown, 1);   // the rating sheet is asked once; these players have answered it
-        using var game = HeadlessGame.Start(store, seed: seed);
+        using var game = HeadlessGame.Start(store, seed: seed, options: _install);
         game.World.clock.maximumDeltaTime = Math.Max(game.World.clock.maximumDeltaTime, 1f / fps);
         game.FrameTime = 1f / fps;
         var player = new SimulatedPlayer(habits.play, fps) { rewarded = habits.Rewarded(r, RewardedSeconds) };

@@ -57,8 +57,21 @@ public sealed class HeadlessRunner : IDisposable
         while (world.clock.unscaledTime < end) Step();
     }
 
+    /// <summary>
+    /// Steps until the condition holds (checked before each frame) and fails when it never did in time, naming
+    /// the condition: a stalled wait must not slide on into the next assertion. <paramref name="description"/>
+    /// defaults to the condition's source text.
+    /// </summary>
+    public void RunUntil(Func<bool> condition, float maxSeconds = 10f,
+        [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(condition))] string description = null)
+    {
+        double start = world.clock.unscaledTime;
+        if (!TryRunUntil(condition, maxSeconds))
+            throw new RunUntilTimeoutException(description, maxSeconds, start);
+    }
+
     /// <summary>Steps until the condition holds (checked before each frame); false if it never did in time.</summary>
-    public bool RunUntil(Func<bool> condition, float maxSeconds = 10f)
+    public bool TryRunUntil(Func<bool> condition, float maxSeconds = 10f)
     {
         double end = world.clock.unscaledTime + maxSeconds;
         while (true)

@@ -149,7 +149,9 @@ public sealed class RoutineScheduler
         if (!r.active) return;
         r.active = false;
         if (r.owner != null) r.owner._routineCount--;
-        try { r.body?.Dispose(); } catch { }
+        // Disposing runs the routine's finally blocks: game code, so a fault there is logged like any other.
+        try { r.body?.Dispose(); }
+        catch (Exception e) { Log.Error($"routine of {r.owner} failed while ending: {e}"); }
         r.body = null;
         r.owner = null;
         r.wait = default;

@@ -35,15 +35,16 @@ public sealed class World : IDisposable
 
     public IProgressStore store { get; set; }
 
-    internal readonly List<SceneDefinition> buildList = new();
-    internal readonly List<Scene> loadedScenes = new();
-    internal Scene activeScene { get; private set; }
-    private readonly Scene _persistentScene = new("DontDestroyOnLoad", -1);
-    private Scene _buildScene;
-    internal event Action<Scene, LoadSceneMode> sceneLoaded;
-
-    private readonly List<(int index, LoadSceneMode mode)> _loadRequests = new();
-    private readonly List<(int index, LoadSceneMode mode)> _loadBatch = new();
+    /// <summary>The build list, the loaded scenes and the loads asked for (<see cref="SceneLoading"/>).</summary>
+    internal readonly SceneLoading scenes;
+    internal List<SceneDefinition> buildList => scenes.buildList;
+    internal List<Scene> loadedScenes => scenes.loaded;
+    internal Scene activeScene => scenes.active;
+    internal event Action<Scene, LoadSceneMode> sceneLoaded
+    {
+        add => scenes.sceneLoaded += value;
+        remove => scenes.sceneLoaded -= value;
+    }
 
     // Components whose Update runs; a null slot is a removed one, compacted after the pass.
     private readonly List<Component> _updaters = new(256);
@@ -69,10 +70,8 @@ public sealed class World : IDisposable
         tweens = new TweenRunner(this);
         animation = new AnimationSystem(this);
         particles = new ParticleRunner(this);
+        scenes = new SceneLoading(this);
         Current = this;
-        // A world starts with an untitled scene so objects can be made before any load (tests, tools).
-        activeScene = new Scene("Untitled", -1);
-        loadedScenes.Add(activeScene);
     }
 
     // ---------------------------------------------------------------- frame loop
@@ -86,7 +85,7 @@ public sealed class World : IDisposable
         Current = this;
         clock.Advance(realDeltaSeconds);
         input.Latch(clock.unscaledTime);
-        RunSceneLoads();
+        scenes.RunLoads();
         RunStarts();
         physics.Step(clock.deltaTime);
         ui.ProcessEvents();
@@ -191,56 +190,29 @@ public sealed class World : IDisposable
             if (!c._destroyed && c._awoken) Safe(c, f, what);
     }
 
-    internal IEnumerable<Scene> LoadedScenesWithPersistent()
-    {
-        foreach (var s in loadedScenes) yield return s;
-        yield return _persistentScene;
-    }
+    internal IEnumerable<Scene> LoadedScenesWithPersistent() => scenes.LoadedWithPersistent();
 
     /// <summary>Every loaded scene plus the scene of objects kept across loads.</summary>
-    public IReadOnlyList<Scene> AllScenes()
-    {
-        var list = new List<Scene>(loadedScenes) { _persistentScene };
-        return list;
-    }
+    public IReadOnlyList<Scene> AllScenes() => scenes.All();
 
     // ---------------------------------------------------------------- scenes
 
     /// <summary>Replaces the scenes that build indices and scene names refer to (a host installs its game's list).</summary>
-    public void SetBuildList(IEnumerable<SceneDefinition> scenes)
-    {
-        buildList.Clear();
-        buildList.AddRange(scenes);
-    }
+    public void SetBuildList(IEnumerable<SceneDefinition> list) => scenes.SetBuildList(list);
 
-    internal bool RequestLoad(int index, string name, LoadSceneMode mode)
-    {
-        if (name != null) index = buildList.FindIndex(d => d.name == name);
-        if (index < 0 || index >= buildList.Count)
-        {
-            Log.Warn(name != null
-                ? $"Scene '{name}' is not in the build list; the load is ignored."
-                : $"Scene index {index} is not in the build list (it has {buildList.Count}); the load is ignored.");
-            return false;
-        }
-        _loadRequests.Add((index, mode));
-        return true;
-    }
+    internal bool RequestLoad(int index, string name, LoadSceneMode mode) => scenes.Request(index, name, mode);
 
     /// <summary>Loads a scene now (for boot and tests); game code asks through <see cref="SceneManager"/>.</summary>
-    public void LoadSceneNow(int index, LoadSceneMode mode = LoadSceneMode.Single)
-    {
-        if (index < 0 || index >= buildList.Count) { RequestLoad(index, null, mode); return; }
-        DoLoad(index, mode);
-        CollectAfterLoad();
-    }
+    public void LoadSceneNow(int index, LoadSceneMode mode = LoadSceneMode.Single) => scenes.LoadNow(index, mode);
 
     /// <summary>
     /// Whether a scene load ends with a full collection. Building a scene leaves its garbage behind, and a
     /// collection on the frame that already paid for the load is one the player does not see later in
     /// play. The desktop host turns it on; tests and the headless game leave it off.
     /// </summary>
-    public bool collectAfterLoads;
+    public bool collectAfterLoads { get => scenes.collectAfterLoads; set => scenes.collectAfterLoads = value; }
+
+    internal bool SetActiveScene(Scene scene) => scenes.SetActive(scene);
 
     /// <summary>
     /// Seconds of unscaled time after a single (scene-changing) load during which presses are ignored, the press
@@ -248,86 +220,22 @@ public sealed class World : IDisposable
     /// </summary>
     public float pressGuardSeconds;
 
-    private void CollectAfterLoad()
-    {
-        if (!collectAfterLoads) return;
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-    }
+    internal Scene SceneForNewObjects() => scenes.ForNewObjects();
 
-    private void RunSceneLoads()
-    {
-        if (_loadRequests.Count == 0) return;
-        _loadBatch.Clear();
-        _loadBatch.AddRange(_loadRequests);
-        _loadRequests.Clear();
-        foreach (var (index, mode) in _loadBatch) DoLoad(index, mode);
-        CollectAfterLoad();
-    }
-
-    private void DoLoad(int index, LoadSceneMode mode)
-    {
-        var def = buildList[index];
-        if (mode == LoadSceneMode.Single)
-        {
-            input.GuardPresses(clock.unscaledTime, pressGuardSeconds);
-            foreach (var s in loadedScenes.ToArray()) UnloadScene(s);
-            loadedScenes.Clear();
-            // What was queued for destruction died with its scene; what was kept is still queued.
-            _destroyQueue.RemoveAll(o => o._destroyed);
-            _timedDestroy.RemoveAll(t => t.obj._destroyed);
-        }
-        var scene = new Scene(def.name, index);
-        loadedScenes.Add(scene);
-        if (mode == LoadSceneMode.Single || activeScene == null || !activeScene.isLoaded) activeScene = scene;
-
-        var previousBuild = _buildScene;
-        _buildScene = scene;
-        BeginDeferAwake();
-        try { def.build(scene); }
-        catch (Exception e) { Log.Error($"building scene '{def.name}' failed: {e}"); }
-        finally
-        {
-            _buildScene = previousBuild;
-            EndDeferAwake();
-        }
-        Log.Info($"scene: {def.name} (#{index}){(mode == LoadSceneMode.Additive ? " added" : "")}");
-        sceneLoaded?.Invoke(scene, mode);
-    }
-
-    private void UnloadScene(Scene s)
-    {
-        foreach (var root in s.roots.ToArray()) DestroyNow(root);
-        s.roots.Clear();
-        s.isLoaded = false;
-    }
-
-    internal bool SetActiveScene(Scene scene)
-    {
-        if (scene == null || !loadedScenes.Contains(scene)) return false;
-        activeScene = scene;
-        return true;
-    }
-
-    internal Scene SceneForNewObjects() => _buildScene ?? activeScene;
-
-    internal void KeepAcrossLoads(Object obj)
-    {
-        var go = Object.OwnerOf(obj);
-        if (go == null) return;
-        var root = go.transform.root.gameObject;
-        if (root._scene == _persistentScene) return;
-        root._scene?.roots.Remove(root);
-        root._scene = _persistentScene;
-        _persistentScene.roots.Add(root);
-        SetSceneRecursive(root, _persistentScene);
-    }
+    internal void KeepAcrossLoads(Object obj) => scenes.KeepAcrossLoads(obj);
 
     internal static void SetSceneRecursive(GameObject go, Scene scene)
     {
         go._scene = scene;
         var t = go.transform;
         for (int i = 0; i < t.childCount; i++) SetSceneRecursive(t.GetChild(i).gameObject, scene);
+    }
+
+    /// <summary>Drops from the destruction queues what already died with an unloaded scene; what was kept stays queued.</summary>
+    internal void ForgetDestroyedInQueues()
+    {
+        _destroyQueue.RemoveAll(o => o._destroyed);
+        _timedDestroy.RemoveAll(t => t.obj._destroyed);
     }
 
     // ---------------------------------------------------------------- components and activation
@@ -526,8 +434,7 @@ public sealed class World : IDisposable
 
     public void Dispose()
     {
-        foreach (var s in LoadedScenesWithPersistent().ToArray()) UnloadScene(s);
-        loadedScenes.Clear();
+        scenes.UnloadAll();
         routines.Clear();
         calls.Clear();
         if (_current == this) _current = null;

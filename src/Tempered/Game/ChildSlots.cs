@@ -15,4 +15,10 @@ public static class ChildSlots
     public const int ToggleOffMark = 0;
     /// <summary>The blade (the skinned mesh with the blade-weight blend shape) under a sword's mesh holder.</summary>
     public const int SwordBlade = 0;
+    /// <summary>The label of the results screen's decline button.</summary>
+    public const int DeclineLabel = 0;
+    /// <summary>The defeat's extra burst under a fighter's impact sparks.</summary>
+    public const int DefeatBurst = 0;
+    /// <summary>The opponent-view camera's children the fruit race switches (see <c>CamInstance</c>).</summary>
+    public const int OpponentReady = 0, OpponentWins = 1, OpponentLoses = 2, OpponentBackdrop = 3;
 }

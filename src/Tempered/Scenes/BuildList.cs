@@ -8,6 +8,14 @@ namespace Tempered.Scenes;
 /// </summary>
 public static class BuildList
 {
+    // The scenes' names, for every load and every test of which scene is showing: a scene is named through
+    // these, never by a literal or by its position in the list.
+    public const string Training = TrainingScene.Name;
+    public const string FruitSlicing = FruitSlicingScene.Name;
+    public const string SwordDuello = SwordDuelloScene.Name;
+    public const string Level3 = Level3Scene.Name;
+    public const string Level1 = Level1Scene.Name;
+
     public static IReadOnlyList<SceneDefinition> Scenes() => new List<SceneDefinition>
     {
         new(TrainingScene.Name, TrainingScene.Build),

@@ -125,10 +125,10 @@ public static class DuelResultsUi
         unavailable.gameObject.SetActive(false);
         ui.rewardedUnavailable = unavailable.gameObject;
 
-        // The decline button: appears a moment later; its first child is its label.
+        // The decline button: appears a moment later, its label at its slot.
         var decline = Button(t, "GoBackButton", UiRect.Centred(540, 235, 460, 100), BgWarm.WithAlpha(0.75f), Icons.Pill(), ui,
             nameof(DuelUIManager.GoFirstScene), sliced: true);
-        Caption(decline.transform, "Label", DuelUIManager.DeclineLabel, new UiRect(10, 5, 440, 90), TextSize.Button, SteelLight);
+        Caption(decline.transform, "Label", DuelUIManager.DeclineLabel, new UiRect(10, 5, 440, 90), TextSize.Button, SteelLight).transform.SetSiblingIndex(ChildSlots.DeclineLabel);
         // What declining pays, under the button's own label.
         var pays = Label(decline.transform, "Pays", "", new UiRect(10, -52, 440, 48), TextSize.Min, Gold);
         pays.gameObject.AddComponent<LocalizedText>().Show("reward.declinePays", DuelUIManager.DeclineMin, DuelUIManager.DeclineMax);

@@ -114,14 +114,7 @@ public static class FruitSlicingScene
     }
 
     /// <summary>Money a fruit kind adds to a cut, on top of the per-blow income and the scene's bonus.</summary>
-    public static int FruitMoney(FruitKind kind) => kind switch
-    {
-        FruitKind.Watermelon => 8,
-        FruitKind.Plum => 5,
-        FruitKind.Lemon => 4,
-        FruitKind.Orange => 3,
-        _ => 2,
-    };
+    public static int FruitMoney(FruitKind kind) => FruitModels.Money(kind);
 
     private static GameObject FruitTemplate(FruitKind kind, Transform parent)
     {

@@ -224,6 +224,7 @@ public static class Level1Scene
         burst.transform.localPosition = new Vector3(0f, -1.2f, 0f);
         burst.GetComponent<ParticleSystem>().playOnAwake = true;
         burst.SetActive(false);
+        burst.transform.SetSiblingIndex(ChildSlots.DefeatBurst);
         var flash = Effects.Shine(spot.transform);
         return (sparks, flash);
     }

@@ -39,14 +39,15 @@ public static class Level3Scene
         cam.depth = 1f;
         camGo.AddComponent<CamInstance>();
 
-        // Children in the order the race switches them.
+        // The children the race switches, each at its slot.
         var onCam = camGo.transform;
         var toField = -SwordDuelloScene.FieldCameraAt;
-        Stance(RaceFigures.Opponent("OpponentReady", onCam, RacePose.Ready), toField, true);
-        Stance(RaceFigures.Opponent("OpponentWins", onCam, RacePose.Win), toField, false);
-        Stance(RaceFigures.Opponent("OpponentLoses", onCam, RacePose.Lose), toField, false);
+        Stance(RaceFigures.Opponent("OpponentReady", onCam, RacePose.Ready), toField, true, ChildSlots.OpponentReady);
+        Stance(RaceFigures.Opponent("OpponentWins", onCam, RacePose.Win), toField, false, ChildSlots.OpponentWins);
+        Stance(RaceFigures.Opponent("OpponentLoses", onCam, RacePose.Lose), toField, false, ChildSlots.OpponentLoses);
         var backdrop = RaceScenery.Backdrop("OpponentBackdrop", onCam, Color.Hex("#4F7BD9"), Color.Hex("#1E2740"), SwordDuelloScene.FloorBelowCamera);
         backdrop.transform.localPosition = new Vector3(0f, 0f, SwordDuelloScene.FigureAt.Z - SwordDuelloScene.FieldCameraAt.Z);
+        backdrop.transform.SetSiblingIndex(ChildSlots.OpponentBackdrop);
 
         // The automatic blade, its trail template and the opponent's fruit.
         var templates = GameObject.Create("Templates", root.transform);
@@ -80,9 +81,10 @@ public static class Level3Scene
         spawner.maxDelay = 1.1f;
     }
 
-    private static void Stance(GameObject figure, Vector3 toField, bool shown)
+    private static void Stance(GameObject figure, Vector3 toField, bool shown, int slot)
     {
         SwordDuelloScene.Figure(figure, shown);
         figure.transform.localPosition += toField;
+        figure.transform.SetSiblingIndex(slot);
     }
 }

@@ -189,6 +189,20 @@ public static class TrainingScene
         panelAnimator.defaultState = "idle";
         var t = panel.transform;
 
+        TopBand(t, ui);
+        TierRow(t, ui, forge, showcase);
+        LevelStrip(t, ui);
+        StaminaBar(t, ui);
+        RhythmHint(t, forge);
+        MoneyPop(t, ui, forge);
+        var gate = RightColumn(t, ui, sliceLink);
+        Hints(t, ui, forge, gate);
+        UpgradeCards(t, ui, gm);
+        BuildSliceQuestion(t, gate);
+    }
+
+    private static void TopBand(Transform t, UIManager ui)
+    {
         // Top band: money at the left, duel wins and settings at the right.
         Panel(t, "MoneyPill", new UiRect(30, 1785, 430, 110), BgWarm.WithAlpha(0.9f), 55);
         Icon(t, "Coin", Icons.Coin(), UiRect.Square(90, 1840, 92));
@@ -198,7 +212,10 @@ public static class TrainingScene
         ui.duelWinText = Label(t, "DuelWinText", "0", new UiRect(750, 1790, 150, 100), 64, TextOnDark, TextAnchor.MiddleCenter);
         var gear = RoundButton(t, "SettingsButton", UiRect.Square(990, 1840, 112), BgWarm, ui, nameof(UIManager.Settings));
         Icon(gear.transform, "Gear", Icons.Gear(), UiRect.Square(56, 56, 76), SteelLight);
+    }
 
+    private static void TierRow(Transform t, UIManager ui, AnimationController forge, BladeShowcase showcase)
+    {
         // Tier row: the LVL badge, the tier's progress, and the blade showcase button.
         Panel(t, "TierBadge", new UiRect(30, 1665, 240, 92), Ember, 30);
         ui.TopLevelText = Label(t, "TopLevelText", I18nManager.Tr("forge.tier", "level", "1"), new UiRect(30, 1665, 240, 92), TextSize.Banner, TextOnDark);
@@ -220,7 +237,10 @@ public static class TrainingScene
         maxTag.badge = max;
         maxTag.lastTier = SwordModels.TierCount - 1;
         forge.duelButton = inspect.gameObject;
+    }
 
+    private static void LevelStrip(Transform t, UIManager ui)
+    {
         // Level strip: five badges on a track that fills as the duel levels advance.
         var stripTrack = Node(t, "StripTrack", new UiRect(140, 1580, 800, 22));
         AddImage(stripTrack, BgDeep.WithAlpha(0.9f), Icons.Pill(), sliced: true);
@@ -242,7 +262,10 @@ public static class TrainingScene
             ui.levelImages.Add(badge);
         }
         (ui.level1text, ui.level2text, ui.level3text, ui.level4text, ui.level5text) = (numbers[0], numbers[1], numbers[2], numbers[3], numbers[4]);
+    }
 
+    private static void StaminaBar(Transform t, UIManager ui)
+    {
         // Stamina bar, upright at the left edge.
         var staminaBar = Bar(t, "StaminaBar", new UiRect(32, 640, 74, 720), BgDeep.WithAlpha(0.9f), Positive, SliderDirection.BottomToTop, Tuning.StartStamina);
         ui.sliderIcon = staminaBar.gameObject;
@@ -252,8 +275,11 @@ public static class TrainingScene
         refused.sound = staminaBar.gameObject.AddComponent<AudioSource>();
         refused.thud = SoundBank.Thud;
         Icon(t, "Bolt", Icons.Lightning(), UiRect.Square(69, 1410, 80), Gold);
+    }
 
-        // For a player who hammers faster than the bar refills: a hint beside the bar, pointing at it.
+    /// <summary>For a player who hammers faster than the bar refills: a hint beside the bar, pointing at it.</summary>
+    private static void RhythmHint(Transform t, AnimationController forge)
+    {
         var rhythm = Node(t, "RhythmHint", new UiRect(132, 1190, 800, 150));
         var hand = Icon(rhythm.transform, "Hand", Icons.Hand(), UiRect.Square(48, 75, 84), TextOnDark);
         hand.transform.localRotation = MathX.Euler(0f, 0f, 90f);
@@ -263,7 +289,10 @@ public static class TrainingScene
         var rhythmHint = t.gameObject.AddComponent<ForgeRhythmHint>();
         rhythmHint.hint = rhythm;
         rhythmHint.forge = forge;
+    }
 
+    private static void MoneyPop(Transform t, UIManager ui, AnimationController forge)
+    {
         // The per-blow "+n$", rising from the sword.
         var pop = NodeCentred(t, "IncreaseMoney", UiRect.Centred(600, 930, 360, 110));
         ui.increaseMoneyText = AddText(pop, I18nManager.Tr("forge.perHit", "amount", "4"), 80, Gold);
@@ -273,7 +302,11 @@ public static class TrainingScene
         popAnimator.defaultState = "hidden";
         popAnimator.AddTriggerTransition("*", "pop", "play");
         forge.hitMoneyAnim = popAnimator;
+    }
 
+    /// <summary>The right column's round buttons; returns the slice button's gate, which the hints and the slice question share.</summary>
+    private static SliceGate RightColumn(Transform t, UIManager ui, SceneLink sliceLink)
+    {
         // Right column: the duel button above the slice button; both bounce in from the right edge.
         var column = GameObject.CreateUI("RightColumn", t);
         column.rectTransform.Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(0f, 430f), new Vector2(240f, 700f), new Vector2(1f, 0f));
@@ -307,7 +340,12 @@ public static class TrainingScene
         ui.duelloButtonAnimator.AddState("ready", TrainingClips.Wiggle());
         ui.duelloButtonAnimator.defaultState = "idle";
         ui.duelloButtonAnimator.AddTransition("*", "ready", "cangoDuello", true);
+        return gate;
+    }
 
+    /// <summary>The hints: the first tap's, the tier-up banner, the hands at the buttons, the full blade's.</summary>
+    private static void Hints(Transform t, UIManager ui, AnimationController forge, SliceGate gate)
+    {
         // Hints.
         var firstHint = NodeCentred(t, "FirstTutorial", UiRect.Centred(560, 700, 620, 200));
         Localized(AddText(firstHint, "", 64, TextOnDark), "forge.tapToForge");
@@ -339,21 +377,38 @@ public static class TrainingScene
         fullHint.SetActive(false);
         ui.sliceHandTutorialWhenFullBlade = fullHint;
         gate.hideWhile = fullHint;
+    }
 
-        // Upgrade cards along the bottom: income, strength, stamina. Cards rest at scale 1.5 (a purchase pulses
-        // them to 1.6 and back), so their insides are laid out in card units.
-        ui.incomeButton = UpgradeCard(t, "IncomeButton", 180, "forge.income", Icons.Coin(), Gold, UpgradeTrack.Income, ui, nameof(UIManager.IncomeButton),
-            out ui.incomeMoneyLevelText, out ui.incomeMoneyText);
-        ui.strengthButton = UpgradeCard(t, "StrengthButton", 540, "forge.strength", Icons.Hammer(), SteelLight, UpgradeTrack.Strength, ui, nameof(UIManager.StrengthButton),
-            out ui.strengthMoneyLevelText, out ui.strengthMoneyText);
-        ui.staminaButton = UpgradeCard(t, "StaminaButton", 900, "forge.stamina", Icons.Lightning(), Gold, UpgradeTrack.Stamina, ui, nameof(UIManager.StaminaButton),
-            out ui.staminaMoneyLevelText, out ui.staminaMoneyText);
-        BuildSliceQuestion(t, gate);
+    private static void UpgradeCards(Transform t, UIManager ui, GameManager gm)
+    {
+        // Upgrade cards along the bottom, one per track in the table's order, each centred in an equal share of
+        // the canvas width. Cards rest at scale 1.5 (a purchase pulses them to 1.6 and back), so their insides
+        // are laid out in card units.
+        var tracks = UpgradeTrack.All;
+        for (int k = 0; k < tracks.Count; k++)
+        {
+            var track = tracks[k];
+            var (icon, iconColor) = CardLooks[track];
+            float cx = CanvasWidth * (k + 0.5f) / tracks.Count;
+            track.setButton(ui, UpgradeCard(t, track.cardName, cx, track.titleKey, icon(), iconColor, track, ui, track.pressMethod, out var level, out var price));
+            track.setLevelText(ui, level);
+            track.setPriceText(ui, price);
+        }
         gm.incomeNormal = gm.strengthNormal = gm.staminaNormal = CardNormal;
         gm.incomeFree = gm.strengthFree = gm.staminaFree = Icons.PanelFree(30);
     }
 
     private static Sprite CardNormal => Tinted(Icons.Panel(30), BgWarm);
+
+    private const float CanvasWidth = 1080f;
+
+    /// <summary>Each upgrade card's icon and its colour; a track missing here fails the scene's build, not silently.</summary>
+    private static readonly Dictionary<UpgradeTrack, (Func<Sprite> icon, Color color)> CardLooks = new()
+    {
+        [UpgradeTrack.Income] = (Icons.Coin, Gold),
+        [UpgradeTrack.Strength] = (Icons.Hammer, SteelLight),
+        [UpgradeTrack.Stamina] = (Icons.Lightning, Gold),
+    };
 
     // Where the right column's buttons rest on the canvas (the column is 240 wide at the right edge from
     // y 430; each button is 190 across, 50 in from the edge).

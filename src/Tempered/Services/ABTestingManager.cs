@@ -16,7 +16,8 @@ public sealed class ABTestingManager : BaseManager
     public string _sample;
 
     /// <summary>The draw in [0, 1] that picks the sample; tests may fix it.</summary>
-    internal static Func<float> draw = () => Rng.Range(0f, 1f);
+    internal static Func<float> draw = DefaultDraw;
+    internal static readonly Func<float> DefaultDraw = () => Rng.Range(0f, 1f);
 
     protected override void Start()
     {

@@ -24,11 +24,7 @@ public sealed class OrvikManager : BaseManager
     /// A development build (the debug configuration): keeps the configured diagnostic logs and honours a
     /// forced A/B sample. Release builds clear both at start.
     /// </summary>
-#if DEBUG
-    public static bool isDevelopmentBuild = true;
-#else
-    public static bool isDevelopmentBuild = false;
-#endif
+    public static bool isDevelopmentBuild = GameOptions.BuiltForDevelopment;
 
     /// <summary>A level is open between <see cref="OnGameStarted"/> and <see cref="OnGameFinished"/>.</summary>
     public bool HasGameStarted;

@@ -20,11 +20,12 @@ public sealed class RequestManager : BaseManager
     /// <summary>Responses larger than this are not read; the request counts as failed.</summary>
     public const int MaxResponseBytes = 1 << 20;
 
-    /// <summary>How long a request may take before it is given up (tests shorten it).</summary>
-    public static TimeSpan timeout = TimeSpan.FromSeconds(10);
+    /// <summary>How long a request may take before it is given up (set from <see cref="GameOptions.requestTimeout"/>).</summary>
+    public static TimeSpan timeout = GameOptions.DefaultRequestTimeout;
 
     /// <summary>The platform's advertising identifier; the desktop has none.</summary>
-    public static Func<string> advertisingIdQuery = () => "";
+    public static Func<string> advertisingIdQuery = NoAdvertisingId;
+    internal static readonly Func<string> NoAdvertisingId = () => "";
 
     private static readonly HttpClient Http = new(new SocketsHttpHandler
     {

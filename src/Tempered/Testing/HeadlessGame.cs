@@ -14,16 +14,18 @@ public sealed class HeadlessGame : IDisposable
     private HeadlessGame(HeadlessRunner runner) { _runner = runner; }
 
     /// <summary>
-    /// Boots the game at <paramref name="startScene"/> (the training scene by default). The testers' keys are off,
-    /// as in the installed game, unless <paramref name="debugKeys"/> (or <see cref="DebugKeysEnabled"/> later).
+    /// Boots the game at <paramref name="startScene"/> (the training scene by default) with <paramref name="options"/>
+    /// (the installed game's when null: no files on disk, the shipped services configuration). The testers' keys
+    /// are off, as in the installed game, unless <paramref name="debugKeys"/> or the options say otherwise (or
+    /// <see cref="DebugKeysEnabled"/> later).
     /// </summary>
-    public static HeadlessGame Start(IProgressStore store = null, int seed = 1, int startScene = 0, bool debugKeys = false)
+    public static HeadlessGame Start(IProgressStore store = null, int seed = 1, int startScene = 0, bool debugKeys = false, GameOptions options = null)
     {
-        Tempered.Game.DebugKeys.followBuild = false;
-        Tempered.Game.DebugKeys.requested = debugKeys;
+        options ??= new GameOptions();
+        options.debugKeys ??= debugKeys;
         // The scenes come from the game's own setup, as on the desktop.
         var runner = new HeadlessRunner(null, store, seed, startScene, load: false);
-        GameSetup.Install(runner.world);
+        GameSetup.Install(runner.world, options);
         runner.world.LoadSceneNow(startScene);
         return new HeadlessGame(runner);
     }
@@ -78,7 +80,17 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>The names of the scenario steps that have passed so far, in order.</summary>
     public IReadOnlyList<string> PassedSteps => _passedSteps;
     public void RunFor(float seconds) => _runner.RunFor(seconds);
-    public bool RunUntil(Func<bool> condition, float maxSeconds = 10f) => _runner.RunUntil(condition, maxSeconds);
+
+    /// <summary>
+    /// Steps until the condition holds; fails naming it (its source text unless <paramref name="description"/>
+    /// says it better) when it never held within <paramref name="maxSeconds"/> of game time.
+    /// </summary>
+    public void RunUntil(Func<bool> condition, float maxSeconds = 10f,
+        [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(condition))] string description = null)
+        => _runner.RunUntil(condition, maxSeconds, description);
+
+    /// <summary>For the rare wait whose timing out is an outcome, not a failure: false when it never held.</summary>
+    public bool TryRunUntil(Func<bool> condition, float maxSeconds = 10f) => _runner.TryRunUntil(condition, maxSeconds);
     public void Click(GameObject go) => _runner.Click(go);
     public void Click(Component c) => _runner.Click(c);
     public void LoadScene(string name) => _runner.LoadScene(name);
@@ -87,7 +99,7 @@ public sealed class HeadlessGame : IDisposable
     public void Dispose()
     {
         _runner.Dispose();
-        Tempered.Game.DebugKeys.requested = false;
-        Tempered.Game.DebugKeys.followBuild = true;
+        // What this game was given ends with it: the process is left with the installed game's settings.
+        GameSetup.Apply(new GameOptions());
     }
 }

@@ -141,6 +141,7 @@ public class RoutineTests : IDisposable
     [Fact]
     public void Stopped_routine_does_not_continue_and_an_exception_only_ends_that_routine()
     {
+        ExpectLoggedError("failed: System.InvalidOperationException: boom");
         var h = _host.StartRoutine(_host.Waiting(Wait.NextFrame, 10));
         _host.StopRoutine(h);
         _world.Run(3);
@@ -151,5 +152,32 @@ public class RoutineTests : IDisposable
         _world.Run(2);
         Assert.False(b.isRunning);
         Assert.Contains(Log.Lines, l => l.text.Contains("boom"));
+    }
+
+    [Theory]
+    [InlineData("stopped")]
+    [InlineData("owner disabled")]
+    public void A_finally_block_that_throws_while_a_routine_ends_is_logged_and_the_other_routines_run_on(string how)
+    {
+        ExpectLoggedError("failed while ending: System.InvalidOperationException: cleanup broke");
+        IEnumerator<Wait> Guarded()
+        {
+            try { while (true) yield return Wait.NextFrame; }
+            finally { throw new InvalidOperationException("cleanup broke"); }
+        }
+        long from = Log.NextSequence;
+        var other = new GameObject("other").AddComponent<Host>();
+        other.StartRoutine(other.Waiting(Wait.NextFrame, 10));
+        var g = _host.StartRoutine(Guarded());
+        _world.Run(1);
+
+        if (how == "stopped") _host.StopRoutine(g);
+        else _host.gameObject.SetActive(false);
+        int before = other.steps;
+        _world.Run(3);
+
+        Assert.False(g.isRunning);
+        Assert.Equal(before + 3, other.steps);
+        Assert.Single(Log.LinesSince(from), l => l.level == LogLevel.Error && l.text.Contains("routine of host (Host) failed while ending"));
     }
 }

@@ -24,6 +24,7 @@ public class StoreCommitTests
     [Fact]
     public void The_frame_loop_commits_every_frame_and_a_failing_store_is_reported_once_not_every_frame()
     {
+        ExpectLoggedError("saving progress failed");
         var store = new FailingStore();
         using var world = new World(store);
         int before = Log.Lines.Count(l => l.text.Contains("disk full"));

@@ -114,6 +114,8 @@ public sealed class StoreUnderFootTests : IDisposable
     [InlineData("nothing pending, at close")]
     public void Where_the_folder_cannot_be_made_again_every_key_stays_pending_and_the_reason_is_said(string when)
     {
+        // The store says at its close that the progress could not be saved: that is the reason said.
+        ExpectLoggedError("on close failed");
         using var s = SqliteProgressStore.Open(Dir);
         Fill(s, 0, 3);
         Directory.Delete(Dir, recursive: true);

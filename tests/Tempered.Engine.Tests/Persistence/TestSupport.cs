@@ -125,7 +125,8 @@ internal sealed class Probe : IDisposable
             string line;
             while ((line = process.StandardOutput.ReadLine()) != null) _lines.Add(line);
             _lines.CompleteAdding();
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         reader.Start();
         process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_stderr) _stderr.AppendLine(e.Data); };
         process.BeginErrorReadLine();

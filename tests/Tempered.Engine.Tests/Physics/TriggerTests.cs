@@ -401,6 +401,7 @@ public class TriggerTests : IDisposable
     [Fact]
     public void A_throwing_callback_is_logged_and_the_other_side_still_hears()
     {
+        ExpectLoggedError("OnTriggerEnter2D of blade (TriggerLog) failed");
         var fruit = Kit.Fruit(0f, 0f);
         var fruitLog = fruit.Log();
         var blade = Kit.Blade(0f, 0f);

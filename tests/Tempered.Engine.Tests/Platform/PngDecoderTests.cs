@@ -27,13 +27,13 @@ public sealed class PngDecoderTests
     }
 
     [Fact]
-    public void EngineCrcMatchesTheReference()
+    public void A_damaged_byte_in_a_chunk_the_pixels_do_not_need_is_still_refused()
     {
-        var data = System.Text.Encoding.ASCII.GetBytes("IEND");
-        Assert.Equal(0xAE426082u, Crc32.Compute(data));
-        var random = new byte[1000];
-        new Random(5).NextBytes(random);
-        Assert.Equal(TestPng.BitwiseCrc(random), Crc32.Compute(random));
+        // The tEXt chunk's text: only the chunk's CRC can tell that it changed.
+        var damaged = ForeignFixtureBytes;
+        damaged[45] ^= 0x20;
+        var e = Assert.Throws<InvalidDataException>(() => PngDecoder.Decode(damaged));
+        Assert.Contains("tEXt is damaged", e.Message);
     }
 
     public static readonly TheoryData<int, int> Formats = new()
@@ -150,11 +150,17 @@ public sealed class PngDecoderTests
         yield return new object[] { "unknown row filter", badFilter.Encode() };
         var sixteenBitPalette = Small(3, 8); sixteenBitPalette.depth = 16;
         yield return new object[] { "16-bit palette", sixteenBitPalette.Encode() };
-        var outside = Small(3, 2); outside.samples = new[] { new[] { 0, 3 }, new[] { 1, 0 } };
-        yield return new object[] { "palette index outside the palette", outside.Encode() };
         var noPalette = Small(3, 8); noPalette.palette = null;
         yield return new object[] { "palette image without palette", noPalette.Encode() };
         yield return new object[] { "empty", Array.Empty<byte>() };
+    }
+
+    [Fact]
+    public void A_palette_index_outside_the_palette_reads_as_clear_black_and_the_rest_as_drawn()
+    {
+        // stb's palette has 256 entries, the unused ones zero: never a read past the image's own palette.
+        var outside = Small(3, 2); outside.samples = new[] { new[] { 0, 3 }, new[] { 1, 0 } };
+        Assert.Equal(new byte[] { 1, 2, 3, 255, 0, 0, 0, 0, 4, 5, 6, 255, 1, 2, 3, 255 }, PngDecoder.Decode(outside.Encode()).rgba);
     }
 
     private static byte[] Mutate(byte[] b, Action<byte[]> f)

@@ -37,7 +37,11 @@ internal sealed class TestPng
                 int a = i >= bpp ? row[i - bpp] : 0, b = previous[i], c = i >= bpp ? previous[i - bpp] : 0;
                 int predicted = filter switch
                 {
-                    1 => a, 2 => b, 3 => (a + b) / 2, 4 => Paeth(a, b, c), _ => 0,
+                    1 => a,
+                    2 => b,
+                    3 => (a + b) / 2,
+                    4 => Paeth(a, b, c),
+                    _ => 0,
                 };
                 raw.WriteByte((byte)(row[i] - predicted));
             }

@@ -61,6 +61,8 @@ public class UIEventTests
     [Fact]
     public void A_listener_that_throws_is_logged_and_the_rest_still_run()
     {
+        ExpectLoggedError("broken handler");
+        ExpectLoggedError("runtime broken");
         using var world = new World();
         var r = new GameObject("R").AddComponent<Receiver>();
         var e = new UIEvent();

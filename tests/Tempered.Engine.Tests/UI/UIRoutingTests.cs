@@ -304,6 +304,7 @@ public class UIRoutingTests
     [Fact]
     public void Every_enabled_handler_on_the_target_object_is_called_and_a_failing_one_does_not_stop_the_others()
     {
+        ExpectLoggedError("IPointerDownHandler of Box (Thrower) failed");
         using var world = new World();
         var canvas = MakeCanvas();
         var box = Box(canvas.transform, "Box", 0, 0, 500, 500).gameObject;

@@ -34,12 +34,29 @@ public class IconsTests
 
     private static Sprite Get(string name) => name switch
     {
-        "Coin" => Icons.Coin(), "Hammer" => Icons.Hammer(), "Lightning" => Icons.Lightning(), "CrossedSwords" => Icons.CrossedSwords(),
-        "Fruit" => Icons.Fruit(), "Gear" => Icons.Gear(), "Trophy" => Icons.Trophy(), "Play" => Icons.Play(), "Tick" => Icons.Tick(),
-        "Lock" => Icons.Lock(), "Sword" => Icons.Sword(), "BackArrow" => Icons.BackArrow(), "Cross" => Icons.Cross(),
-        "Speaker" => Icons.Speaker(), "SpeakerOff" => Icons.SpeakerOff(), "Vibration" => Icons.Vibration(), "Crown" => Icons.Crown(),
-        "Circle" => Icons.Circle(), "Ring" => Icons.Ring(), "JoystickKnob" => Icons.JoystickKnob(), "Hand" => Icons.Hand(),
-        "Helmet" => Icons.Helmet(), _ => throw new ArgumentException(name),
+        "Coin" => Icons.Coin(),
+        "Hammer" => Icons.Hammer(),
+        "Lightning" => Icons.Lightning(),
+        "CrossedSwords" => Icons.CrossedSwords(),
+        "Fruit" => Icons.Fruit(),
+        "Gear" => Icons.Gear(),
+        "Trophy" => Icons.Trophy(),
+        "Play" => Icons.Play(),
+        "Tick" => Icons.Tick(),
+        "Lock" => Icons.Lock(),
+        "Sword" => Icons.Sword(),
+        "BackArrow" => Icons.BackArrow(),
+        "Cross" => Icons.Cross(),
+        "Speaker" => Icons.Speaker(),
+        "SpeakerOff" => Icons.SpeakerOff(),
+        "Vibration" => Icons.Vibration(),
+        "Crown" => Icons.Crown(),
+        "Circle" => Icons.Circle(),
+        "Ring" => Icons.Ring(),
+        "JoystickKnob" => Icons.JoystickKnob(),
+        "Hand" => Icons.Hand(),
+        "Helmet" => Icons.Helmet(),
+        _ => throw new ArgumentException(name),
     };
 
     private static Color At(Texture2D t, float u, float v) =>

@@ -12,7 +12,8 @@ public class BackToTrainingTests : ResultsTest
         s.SetInt("staminaLevel", 3);      // shown 4
         s.SetInt("strBot", 20);
         s.SetInt("staBot", 20);
-    }) { }
+    })
+    { }
 
     [Fact]
     public void After_a_declined_win_the_forge_shows_the_new_level_the_trophy_and_the_rerolled_opponent()

@@ -69,7 +69,7 @@ public class WinSequenceTests : ResultsTest
     public void The_decline_button_appears_a_hundred_frames_and_a_second_and_a_quarter_after_the_panel()
     {
         StartWin();
-        Assert.True(game.RunUntil(() => ui.Winpanel.activeSelf, 3f));
+        game.RunUntil(() => ui.Winpanel.activeSelf, 3f);
         int frames = 0;
         float start = game.Time;
         game.FrameTime = 1f / 240f;      // a fast machine: a hundred frames are short
@@ -228,7 +228,7 @@ public class ResultButtonTests : ResultsTest
     {
         AdIsReady();
         game.Click(GameObjectNamed("ClaimButton"));
-        Assert.True(game.RunUntil(() => Card.isShowing, 1f), "the sponsored card never showed");
+        game.RunUntil(() => Card.isShowing, 1f, "the sponsored card to show");
         game.RunFor(toTheEnd ? SpotSeconds + 0.2f : SpotSeconds / 2f);
         Assert.Equal(toTheEnd, Card.rewardEarned);
         game.Click(Card.closeButton);
@@ -312,7 +312,7 @@ public class ResultButtonTests : ResultsTest
         NeedleOn(3);
         AdIsReady();
         game.Click(GameObjectNamed("ClaimButton"));
-        Assert.True(game.RunUntil(() => Card.isShowing, 1f));
+        game.RunUntil(() => Card.isShowing, 1f);
         game.RunFor(SpotSeconds + 0.2f);
         Assert.Equal(1000, Money);                // nothing until the advertisement closes
         Assert.Equal(ResultsTest.SceneName, game.ActiveScene.name);
@@ -344,7 +344,7 @@ public class ResultButtonTests : ResultsTest
         game.RunFor(RewardNeedle.CaughtSeconds * 0.5f);
         Assert.False(Card.isShowing);
         Assert.Equal(n.lit, n.zoneImages[zone].color);
-        Assert.True(game.RunUntil(() => Card.isShowing, 1f));
+        game.RunUntil(() => Card.isShowing, 1f);
         game.RunFor(SpotSeconds + 0.2f);
         Assert.Equal(stoppedAt, n.position);
         Assert.Equal(multiplier, ui.rewardWinIntMultiplier);

@@ -125,7 +125,7 @@ public class FightCoachTests : FightTest
         for (int i = 0; i < 40; i++) { game.Step(); colours.Add(Coach.staminaFill.color); }
         Assert.Contains(Coach.tiredColor, colours);
         Assert.Contains(Coach.waitColor, colours);
-        Assert.True(game.RunUntil(() => !Player.tired, 3f));
+        game.RunUntil(() => !Player.tired, 3f);
         game.Step();
         Assert.False(Coach.tiredLabel.activeSelf);
     }
@@ -139,7 +139,7 @@ public class FightCoachTests : FightTest
         WaitForOpening();
         Bars.slider.value = 0.25f;
         TapNow();
-        Assert.True(game.RunUntil(() => !Player.anim.IsPlaying(FighterClips.SwordTired), 2f));
+        game.RunUntil(() => !Player.anim.IsPlaying(FighterClips.SwordTired), 2f);
         Assert.True(Player.tired);
         Assert.False(Coach.rivalAgain.activeSelf);
         Bars.slider.value = 1f;
@@ -187,7 +187,7 @@ public class FightCoachTests : FightTest
         StartFight();
         for (int i = 0; i < 12; i++)
         {
-            Assert.True(game.RunUntil(() => Coach.strikeReady && !Player.hitdelay && !Player.comboHit, 5f), "the bar never lit again");
+            game.RunUntil(() => Coach.strikeReady && !Player.hitdelay && !Player.comboHit, 5f, "the bar to light again");
             TapNow();
             game.RunFor(0.3f);
             Assert.False(Player.tired, $"strike {i + 1}, taken on a lit bar, tired the fighter");
@@ -245,7 +245,7 @@ public class FightCoachTests : FightTest
         }
         Assert.Equal(promised, attacks);
         // The win panel comes with its sting.
-        Assert.True(game.RunUntil(() => DuelUIManager.instance.Winpanel.activeSelf, 5f));
+        game.RunUntil(() => DuelUIManager.instance.Winpanel.activeSelf, 5f);
         Assert.Contains(game.World.audio.history, r => r.clip == Tempered.Content.SoundBank.Victory);
     }
 
@@ -257,13 +257,13 @@ public class FightCoachTests : FightTest
         StartFight();
         int strikes = 0;
         float last = Bars.healtSlider.value;
-        Assert.True(game.RunUntil(() =>
+        game.RunUntil(() =>
         {
             float v = Bars.healtSlider.value;
             if (v < last - 1e-4f && !Player.aiWin) strikes++;
             last = v;
             return Player.aiWin;
-        }, 60f), "the rival never finished the fight");
+        }, 60f, "the rival never finished the fight");
         Assert.Equal(promised, strikes + 1);     // the landed strikes, and the finishing move
     }
 }
@@ -274,7 +274,7 @@ public class DefeatHintTests : FightTest
     {
         StartFight();
         Bars.healtSlider.value = 0.05f;        // the rival's next strike is the finishing move
-        Assert.True(game.RunUntil(() => DuelUIManager.instance.Failpanel.activeSelf, 20f), "the fail panel never showed");
+        game.RunUntil(() => DuelUIManager.instance.Failpanel.activeSelf, 20f, "the fail panel to show");
         game.Step();
     }
 

@@ -42,14 +42,14 @@ public abstract class FightTest : GameTest
     protected void StartFight()
     {
         TapNow();
-        Assert.True(game.RunUntil(() => !Player.hitdelay, 1f));
+        game.RunUntil(() => !Player.hitdelay, 1f);
         game.Step();
     }
 
     /// <summary>Waits until the player may open a fresh attack (window closed, delay over, no clip refusing taps).</summary>
     protected void WaitForOpening() =>
-        Assert.True(game.RunUntil(() => !Player.comboHit && !Player.hitdelay && Player.timer == 0f
-                                        && !Player.anim.IsPlaying(FighterClips.SwordTired) && !FighterClips.IsStriking(Ai.anim), 5f));
+        game.RunUntil(() => !Player.comboHit && !Player.hitdelay && Player.timer == 0f
+                                        && !Player.anim.IsPlaying(FighterClips.SwordTired) && !FighterClips.IsStriking(Ai.anim), 5f);
 
     /// <summary>One opening attack, run until its blow has landed (or it became the finishing move).</summary>
     protected void Attack()

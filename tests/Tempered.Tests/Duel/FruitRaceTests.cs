@@ -15,7 +15,7 @@ public class FruitRaceTests : GameTest
     private static GameObject OpponentChild(int i) => CamInstance.instance.transform.GetChild(i).gameObject;
 
     /// <summary>Runs the game clock (the scaled time the match waits in; cuts slow it) to <paramref name="seconds"/>.</summary>
-    private void RunTo(float seconds) => Assert.True(game.RunUntil(() => game.Time >= seconds, 60f));
+    private void RunTo(float seconds) => game.RunUntil(() => game.Time >= seconds, 60f);
 
     private static bool Shown(Component c) => c.gameObject.activeInHierarchy;
 
@@ -83,8 +83,8 @@ public class FruitRaceTests : GameTest
         bool swapped = at > 24.5f;
         Assert.Equal(!swapped, Race.bladePlayer.activeSelf);
         Assert.Equal(swapped, Race.playerPlane.activeSelf);
-        Assert.Equal(!swapped, OpponentChild(DuelloManager.OpponentIdleChild).activeSelf);
-        Assert.Equal(!swapped, OpponentChild(DuelloManager.OpponentBackdropChild).activeSelf);
+        Assert.Equal(!swapped, OpponentChild(ChildSlots.OpponentReady).activeSelf);
+        Assert.Equal(!swapped, OpponentChild(ChildSlots.OpponentBackdrop).activeSelf);
     }
 
     [Fact]
@@ -440,12 +440,12 @@ public class FruitRaceTests : GameTest
         Assert.False(Race.player.activeSelf);
         Assert.Equal(Race.win, Race.playerWin.activeSelf);
         Assert.Equal(Race.lose, Race.playerLose.activeSelf);
-        Assert.Equal(Race.lose, OpponentChild(DuelloManager.OpponentWinsChild).activeSelf);
-        Assert.Equal(Race.win, OpponentChild(DuelloManager.OpponentLosesChild).activeSelf);
+        Assert.Equal(Race.lose, OpponentChild(ChildSlots.OpponentWins).activeSelf);
+        Assert.Equal(Race.win, OpponentChild(ChildSlots.OpponentLoses).activeSelf);
         if (Race.win) Assert.InRange(botScore, 3, 7); else Assert.InRange(botScore, 17, 21);
         Assert.Equal(Race.win ? 1 : 0, store.GetInt("duelWins"));
 
-        Assert.True(game.RunUntil(() => game.ActiveScene.name == "Level 1", 6f));
+        game.RunUntil(() => game.ActiveScene.name == "Level 1", 6f);
         Assert.Null(DuelloManager.instance);
         Assert.Null(SceneManager.GetSceneByName("Level 3"));
     }
@@ -459,11 +459,11 @@ public class FruitRaceTests : GameTest
         Assert.False(Race.win || Race.lose);
         Assert.True(Race.player.activeSelf);
         Assert.False(Race.playerWin.activeSelf || Race.playerLose.activeSelf);
-        Assert.False(OpponentChild(DuelloManager.OpponentWinsChild).activeSelf || OpponentChild(DuelloManager.OpponentLosesChild).activeSelf);
+        Assert.False(OpponentChild(ChildSlots.OpponentWins).activeSelf || OpponentChild(ChildSlots.OpponentLoses).activeSelf);
         Assert.False(Shown(Race.youWinImage) || Shown(Race.youLostImage));
         Assert.Equal("", Race.botCounterEndScore.text);
         Assert.False(store.HasKey("duelWins"));
-        Assert.True(game.RunUntil(() => game.ActiveScene.name == "Level 1", 6f));
+        game.RunUntil(() => game.ActiveScene.name == "Level 1", 6f);
         Assert.Equal(6, store.GetInt("strBot"));          // not renewed: the opponent was the stronger one
         Assert.Equal(3, store.GetInt("aicolor"));
     }

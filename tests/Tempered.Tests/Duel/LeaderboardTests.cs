@@ -46,14 +46,14 @@ public class LeaderboardClimbTests : ResultsTest
     private void WinAndClimb()
     {
         StartWin();
-        Assert.True(game.RunUntil(() => ui.Winpanel.activeSelf, 3f));
+        game.RunUntil(() => ui.Winpanel.activeSelf, 3f);
         RunClimb();
     }
 
     private void RunClimb()
     {
-        Assert.True(game.RunUntil(() => Board.blurredImage.activeSelf, 2f), "the climb never started streaming");
-        Assert.True(game.RunUntil(() => !Board.blurredImage.activeSelf && Board.cell_1.gameObject.activeSelf, 5f), "the climb never ended");
+        game.RunUntil(() => Board.blurredImage.activeSelf, 2f, "the climb to start streaming");
+        game.RunUntil(() => !Board.blurredImage.activeSelf && Board.cell_1.gameObject.activeSelf, 5f, "the climb to end");
         game.RunFor(1.1f);     // the last streaming rows go (half a second of game time, at the panel's half speed)
     }
 
@@ -77,7 +77,7 @@ public class LeaderboardClimbTests : ResultsTest
     {
         int scoreBefore = Record.player_score;
         StartWin();
-        Assert.True(game.RunUntil(() => ui.Winpanel.activeSelf, 3f));
+        game.RunUntil(() => ui.Winpanel.activeSelf, 3f);
         Assert.InRange(Record.player_score, scoreBefore + 123, scoreBefore + 1233);
         Assert.Equal(I18nManager.Number(Record.player_score), Board.cell_Player.score.text);
         Assert.Equal(LeaderboardManager.PlayerName(Record), Board.cell_Player.name.text);
@@ -93,8 +93,8 @@ public class LeaderboardClimbTests : ResultsTest
         var scroll = Board.scrollCellsParent.transform;
         int before = scroll.childCount;
         StartWin();
-        Assert.True(game.RunUntil(() => ui.Winpanel.activeSelf, 3f));
-        Assert.True(game.RunUntil(() => Board.blurredImage.activeSelf, 2f));
+        game.RunUntil(() => ui.Winpanel.activeSelf, 3f);
+        game.RunUntil(() => Board.blurredImage.activeSelf, 2f);
         Assert.False(Board.cell_1.gameObject.activeSelf);
         Assert.False(Board.cell_3.gameObject.activeSelf);
         game.RunFor(0.3f);
@@ -128,9 +128,9 @@ public class LeaderboardClimbTests : ResultsTest
     private void WinAndClimbUntilTheBlurLifts()
     {
         StartWin();
-        Assert.True(game.RunUntil(() => ui.Winpanel.activeSelf, 3f));
-        Assert.True(game.RunUntil(() => Board.blurredImage.activeSelf, 2f));
-        Assert.True(game.RunUntil(() => !Board.blurredImage.activeSelf, 5f));
+        game.RunUntil(() => ui.Winpanel.activeSelf, 3f);
+        game.RunUntil(() => Board.blurredImage.activeSelf, 2f);
+        game.RunUntil(() => !Board.blurredImage.activeSelf, 5f);
     }
 
     [Fact]
@@ -219,7 +219,7 @@ public class LeaderboardClimbTests : ResultsTest
     public void A_losing_slide_moves_rows_the_other_way_and_drops_the_rank()
     {
         StartWin();
-        Assert.True(game.RunUntil(() => ui.Winpanel.activeSelf, 3f));
+        game.RunUntil(() => ui.Winpanel.activeSelf, 3f);
         RunClimb();
         int rank = Record.player_order;       // below 18000: a loss pushes it down the table
         Board.PlayLeaderBoard(false);
@@ -237,8 +237,8 @@ public class LeaderboardClimbTests : ResultsTest
         var scroll = Board.scrollCellsParent.transform;
         int streamed = 0;
         StartWin();
-        Assert.True(game.RunUntil(() => ui.Winpanel.activeSelf, 3f));
-        Assert.True(game.RunUntil(() => Board.blurredImage.activeSelf, 2f));
+        game.RunUntil(() => ui.Winpanel.activeSelf, 3f);
+        game.RunUntil(() => Board.blurredImage.activeSelf, 2f);
         // Watch every streaming row while the climb runs; forty of them with a dozen flags would show the
         // player's emblem by chance many times over.
         while (Board.blurredImage.activeSelf && game.Time < 60f)
@@ -253,7 +253,7 @@ public class LeaderboardClimbTests : ResultsTest
             game.Step();
         }
         Assert.True(streamed >= LeaderboardManager.ScrollRows, $"only {streamed} streaming rows seen");
-        Assert.True(game.RunUntil(() => Board.cell_1.gameObject.activeSelf, 3f));
+        game.RunUntil(() => Board.cell_1.gameObject.activeSelf, 3f);
         foreach (var rival in new[] { Board.cell_1, Board.cell_2, Board.cell_3 }) Assert.NotSame(own, rival.flag.sprite);
         Assert.Same(own, Board.cell_Player.flag.sprite);
         foreach (var f in new[] { Record.cell1_flag, Record.cell2_flag, Record.cell3_flag }) Assert.InRange(f, 1, Board.flags.Length - 1);

@@ -10,12 +10,12 @@ public class OpponentTests : FightTest
         store.SetInt("isBotStronger", 1);
         TapNow();
         var seen = new List<float>();
-        Assert.True(game.RunUntil(() =>
+        game.RunUntil(() =>
         {
             float v = Bars.healtSlider.value;
             if (seen.Count == 0 || seen[^1] != v) seen.Add(v);
             return Player.aiWin;
-        }, 30f));
+        }, 30f);
         Assert.Equal(new[] { 1f, 0.75f, 0.5f, 0.25f }, seen.ToArray());
         Assert.True(Player.gameFinished);
         Assert.True(Ai.anim.IsPlaying(FighterClips.FinishMove));
@@ -27,7 +27,7 @@ public class OpponentTests : FightTest
         TapNow();
         Assert.Equal(count, Player.comboCount);
 
-        Assert.True(game.RunUntil(() => Player.anim.IsPlaying(FighterClips.Defeat), 1.4f));
+        game.RunUntil(() => Player.anim.IsPlaying(FighterClips.Defeat), 1.4f);
         Assert.Equal(0f, Bars.healtSlider.value);
         Assert.Equal(0.4f, Time.timeScale);
     }

@@ -108,7 +108,7 @@ public class PlayerFighterTests : FightTest
         Assert.False(Player.anim.IsPlaying(FighterClips.SwordHit1) || Player.anim.IsPlaying(FighterClips.SwordHit3));
         // The opponent's fall starts the win sequence: its panel follows two real seconds later.
         Assert.True(store.GetInt("levelCounter") == 1 && !DuelUIManager.instance.Winpanel.activeSelf);
-        Assert.True(game.RunUntil(() => DuelUIManager.instance.Winpanel.activeSelf, 2.1f));
+        game.RunUntil(() => DuelUIManager.instance.Winpanel.activeSelf, 2.1f);
         Assert.Equal(2, store.GetInt("levelCounter"));
     }
 
@@ -130,7 +130,7 @@ public class PlayerFighterTests : FightTest
         TapNow();
         Assert.Equal(count, Player.comboCount);
 
-        Assert.True(game.RunUntil(() => !Player.anim.IsPlaying(FighterClips.SwordTired), 2f));
+        game.RunUntil(() => !Player.anim.IsPlaying(FighterClips.SwordTired), 2f);
         Assert.True(Player.tired);
         Bars.slider.value = 1f;
         float health = Bars.AIHealthSlider.value;
@@ -154,7 +154,7 @@ public class PlayerFighterTests : FightTest
         Bars.slider.value = 0.6f;
         Attack();
         // The window closes 0.5 s after the tap, regeneration starts 0.5 s later.
-        Assert.True(game.RunUntil(() => Bars.slider.value > 0.45f, 2f));
+        game.RunUntil(() => Bars.slider.value > 0.45f, 2f);
         float before = Bars.slider.value;
         game.Step(3);
         Assert.True(Bars.slider.value > before, "the bar refills a step a frame");

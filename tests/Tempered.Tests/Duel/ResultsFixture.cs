@@ -84,7 +84,7 @@ public abstract class ResultsTest : GameTest
     /// <summary>Runs until the decline button has appeared (the whole win sequence).</summary>
     protected void RunWinToTheEnd()
     {
-        Assert.True(game.RunUntil(() => ui.gobackButton.activeSelf, 8f), "the decline button never appeared");
+        game.RunUntil(() => ui.gobackButton.activeSelf, 8f, "the decline button to appear");
     }
 
     protected RewardNeedle Needle => GameObjectNamed("Multiplier").GetComponent<RewardNeedle>();

@@ -8,7 +8,7 @@ public class ReviewSheetTests : FightTest
     {
         Ai.StaminaDecreaseAmount = 2f;
         TapNow();
-        Assert.True(game.RunUntil(() => !Player.hitdelay, 1f));
+        game.RunUntil(() => !Player.hitdelay, 1f);
         game.Step();
         Bars.AIHealthSlider.value = 0.05f;
         TapNow();
@@ -27,12 +27,12 @@ public class ReviewSheetTests : FightTest
         game.RunFor(0.1f);
         Assert.Equal(1, store.GetInt("ReviewShown"));
         // 0.1 s of game time in the defeat's slow motion, then a request answered a frame later.
-        Assert.True(game.RunUntil(() => Sheet.showing, 1f));
+        game.RunUntil(() => Sheet.showing, 1f);
         Assert.NotNull(AppReview.instance._playReviewInfo);
 
         game.Click(GameObjectNamed("Star4"));
         Assert.Contains(game.Log, l => l.text == "[Review] rated 4 of 5 stars");
-        Assert.True(game.RunUntil(() => !Sheet.showing, 1f));
+        game.RunUntil(() => !Sheet.showing, 1f);
         game.Step();
         Assert.Null(AppReview.instance._playReviewInfo);
 
@@ -48,10 +48,10 @@ public class ReviewSheetTests : FightTest
     public void Not_now_closes_the_sheet_and_the_fight_goes_on_to_its_result()
     {
         WinFight();
-        Assert.True(game.RunUntil(() => Sheet.showing, 2f));
+        game.RunUntil(() => Sheet.showing, 2f);
         game.Click(GameObjectNamed("NotNow"));
         Assert.False(Sheet.showing);
         Assert.Contains(game.Log, l => l.text == "[Review] not now");
-        Assert.True(game.RunUntil(() => DuelUIManager.instance.Winpanel.activeSelf, 4f));
+        game.RunUntil(() => DuelUIManager.instance.Winpanel.activeSelf, 4f);
     }
 }

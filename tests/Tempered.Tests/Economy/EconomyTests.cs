@@ -94,6 +94,15 @@ public class EconomyTests : GameTest
     }
 
     [Fact]
+    public void Every_hammer_stage_has_one_weight_and_the_weight_reads_back_as_its_stage()
+    {
+        for (int stage = 0; stage < Tempered.Content.HammerModels.StageCount; stage++)
+            Assert.Equal(stage, GameManager.HammerStageForWeight(GameManager.HammerWeightForStage(stage).Value));
+        Assert.Null(GameManager.HammerWeightForStage(Tempered.Content.HammerModels.StageCount));
+        Assert.Null(GameManager.HammerWeightForStage(-1));
+    }
+
+    [Fact]
     public void Holding_space_for_ten_frames_adds_a_thousand()
     {
         game.DebugKeysEnabled = true;

@@ -51,7 +51,8 @@ public class PacingReport : GameTest
             }
             TapForge();
             taps++;
-            game.RunUntil(() => !forge.anim.IsPlaying(), 1f);
+            // The idle clip loops behind the blow, so wait for the blow's own clips, not for silence.
+            game.RunUntil(() => !forge.anim.IsPlaying("hit") && !forge.anim.IsPlaying("hit2") && !forge.anim.IsPlaying("hit3"), 1f);
             game.RunUntil(() => forge.timer == 0f, 1f);
             int tier = Prefs.GetInt("TopLevelText");
             if (tier != lastTier)

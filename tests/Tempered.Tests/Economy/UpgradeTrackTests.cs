@@ -59,4 +59,26 @@ public class UpgradeTrackTests : GameTest
             Assert.Equal(mine, Named((string)other[0]).rewarded(UIManager.instance));
         }
     }
+
+    [Theory]
+    [MemberData(nameof(Tracks))]
+    public void Each_track_has_its_own_card_in_an_equal_share_of_the_width_showing_its_own_numbers(string name, string priceKey, string levelKey, string rewardedKey)
+    {
+        var ui = UIManager.instance;
+        var track = Named(name);
+        int k = UpgradeTrack.All.ToList().IndexOf(track);
+        var card = track.button(ui);
+        Assert.Equal(char.ToUpperInvariant(name[0]) + name[1..] + "Button", card.name);
+        Assert.Equal(1080f * (k + 0.5f) / UpgradeTrack.All.Count, Tempered.Engine.HeadlessRunner.ScreenCentreOf(card).X, 1);
+
+        // Pressing the card buys its own track, and its own texts show the new price and level.
+        store.SetInt("money", 1000);
+        game.Step();
+        game.Click(card);
+        game.Step(2);
+        Assert.Equal(1, store.GetInt(levelKey));
+        Assert.Equal(track.price(GameManager.instance).ToString(), track.priceText(ui).text);
+        Assert.Equal("2", track.levelText(ui).text);
+        Assert.Equal((priceKey, rewardedKey), (track.priceKey, track.rewardedKey));
+    }
 }

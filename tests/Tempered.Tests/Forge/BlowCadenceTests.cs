@@ -41,9 +41,19 @@ public class BlowCadenceTests : GameTest
     }
 
     [Theory]
-    [InlineData(30f, 0.10f)] [InlineData(30f, 0.125f)] [InlineData(30f, 0.20f)] [InlineData(30f, 0.33f)]
-    [InlineData(60f, 0.10f)] [InlineData(60f, 0.125f)] [InlineData(60f, 0.15f)] [InlineData(60f, 0.20f)] [InlineData(60f, 0.33f)]
-    [InlineData(144f, 0.10f)] [InlineData(144f, 0.15f)] [InlineData(144f, 0.20f)] [InlineData(144f, 0.33f)]
+    [InlineData(30f, 0.10f)]
+    [InlineData(30f, 0.125f)]
+    [InlineData(30f, 0.20f)]
+    [InlineData(30f, 0.33f)]
+    [InlineData(60f, 0.10f)]
+    [InlineData(60f, 0.125f)]
+    [InlineData(60f, 0.15f)]
+    [InlineData(60f, 0.20f)]
+    [InlineData(60f, 0.33f)]
+    [InlineData(144f, 0.10f)]
+    [InlineData(144f, 0.15f)]
+    [InlineData(144f, 0.20f)]
+    [InlineData(144f, 0.33f)]
     public void Each_blow_shapes_once_at_any_tapping_speed_and_frame_rate(float fps, float apart)
     {
         game.FrameTime = 1f / fps;
@@ -63,7 +73,9 @@ public class BlowCadenceTests : GameTest
     }
 
     [Theory]
-    [InlineData(30f)] [InlineData(60f)] [InlineData(144f)]
+    [InlineData(30f)]
+    [InlineData(60f)]
+    [InlineData(144f)]
     public void The_blow_that_tires_the_smith_still_shapes(float fps)
     {
         game.FrameTime = 1f / fps;

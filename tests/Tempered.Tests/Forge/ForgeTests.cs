@@ -9,24 +9,42 @@ public class ForgeTests : GameTest
     private static StaminaController Stamina => StaminaController.instance;
 
     [Theory]
-    [InlineData(100f, 0)] [InlineData(93f, 0)] [InlineData(92.9f, 1)] [InlineData(86f, 1)] [InlineData(85.99f, 2)]
-    [InlineData(65f, 4)] [InlineData(64.9f, 5)] [InlineData(58.01f, 5)] [InlineData(58f, 0)] [InlineData(57.99f, 6)]
-    [InlineData(51f, 6)] [InlineData(16f, 11)] [InlineData(9f, 12)] [InlineData(8.99f, 0)] [InlineData(0f, 0)]
+    [InlineData(100f, 0)]
+    [InlineData(93f, 0)]
+    [InlineData(92.9f, 1)]
+    [InlineData(86f, 1)]
+    [InlineData(85.99f, 2)]
+    [InlineData(65f, 4)]
+    [InlineData(64.9f, 5)]
+    [InlineData(58.01f, 5)]
+    [InlineData(58f, 0)]
+    [InlineData(57.99f, 6)]
+    [InlineData(51f, 6)]
+    [InlineData(16f, 11)]
+    [InlineData(9f, 12)]
+    [InlineData(8.99f, 0)]
+    [InlineData(0f, 0)]
     public void Blade_weight_falls_in_its_band(float weight, int band) => Assert.Equal(band, AnimationController.Band(weight));
 
     [Fact]
     public void A_tap_on_the_forge_plays_a_blow_that_thins_the_blade_pays_and_costs_stamina()
     {
-        float before = Stamina.slider.value;
-        TapForge();
-        Assert.True(Forge.comboHit);
-        Assert.True(Forge.anim.IsPlaying("hit"));
-        Assert.Equal(Tuning.EarnPerHit, store.GetInt("money"));
-        Assert.Equal(before - 0.2f, Stamina.slider.value, 4);
-        Assert.True(game.RunUntil(() => store.HasKey("blendshape"), 1f), "the impact frame shapes the blade");
-        Assert.Equal(100f - Tuning.HitBlendShape, store.GetFloat("blendshape"), 3);
-        Assert.Equal(0.002f, store.GetFloat("topLevelSliderValue"), 5);
-        Assert.Equal(1, store.GetInt("firstTutorial"));
+        game.Step("the tap plays a blow that pays and costs stamina at once", () =>
+        {
+            float before = Stamina.slider.value;
+            TapForge();
+            Assert.True(Forge.comboHit);
+            Assert.True(Forge.anim.IsPlaying("hit"));
+            Assert.Equal(Tuning.EarnPerHit, store.GetInt("money"));
+            Assert.Equal(before - 0.2f, Stamina.slider.value, 4);
+        });
+        game.Step("the hammer's impact thins the blade and fills the tier", () =>
+        {
+            game.RunUntil(() => store.HasKey("blendshape"), 1f, "the impact frame to shape the blade");
+            Assert.Equal(100f - Tuning.HitBlendShape, store.GetFloat("blendshape"), 3);
+            Assert.Equal(0.002f, store.GetFloat("topLevelSliderValue"), 5);
+            Assert.Equal(1, store.GetInt("firstTutorial"));
+        });
     }
 
     [Fact]
@@ -281,7 +299,8 @@ public class ForgeRestoreTests : GameTest
         s.SetInt("bladeSap", 5);
         s.SetInt("TopLevelText", 3);
         s.SetFloat("duelloSceneFillImage", 0.5f);
-    }) { }
+    })
+    { }
 
     [Fact]
     public void A_restart_restores_blade_weight_part_and_tier_and_empties_a_partial_duel_gauge()

@@ -14,7 +14,8 @@ public class SceneChangeTapTests : ResultsTest
         s.SetInt("money", 5000);                 // every card is affordable, so a stray press would buy
         s.SetInt("levelCounter", 2);
         s.SetInt("isBotStronger", 0);
-    }) { }
+    })
+    { }
 
     private void Press(Vector2 p) { game.Input.PointerDown(p.X, p.Y); game.Step(); }
     private void Release() { game.Input.PointerUp(); game.Step(); }
@@ -90,7 +91,8 @@ public class FlippedCardTests : GameTest
     {
         s.SetInt("incomeLevel", 1);              // shown level 2: a card that offers a free level when money is short
         s.SetInt("strengthLevel", 1);
-    }) { }
+    })
+    { }
 
     [Fact]
     public void Buying_one_upgrade_then_tapping_the_card_that_turned_free_opens_no_sponsored_card()

@@ -19,10 +19,11 @@ public class FrameRateTests : GameTest
     private void At(float fps) { game.FrameTime = 1f / fps; game.Step(); }
 
     /// <summary>Seconds of game time from now until the condition holds.</summary>
-    private float SecondsUntil(Func<bool> condition, float max = 5f)
+    private float SecondsUntil(Func<bool> condition, float max = 5f,
+        [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(condition))] string what = null)
     {
         float start = game.Time;
-        Assert.True(game.RunUntil(condition, max), "never happened");
+        game.RunUntil(condition, max, what);
         return game.Time - start;
     }
 
@@ -96,13 +97,15 @@ public class FightFrameRateTests : GameTest
         if (player) PlayerController.instance.StartRoutine(DuelStaminaController.Regen());
         else AIController.instance.StartRoutine(AIController.instance.Regen());
         float start = game.Time;
-        Assert.True(game.RunUntil(() => bar.value >= 0.995f, 5f));
+        game.RunUntil(() => bar.value >= 0.995f, 5f);
         float t = game.Time - start;
         Assert.InRange(t, RefillSeconds - OneStep, RefillSeconds + OneStep);
     }
 
     [Theory]
-    [InlineData(30f)] [InlineData(60f)] [InlineData(144f)]
+    [InlineData(30f)]
+    [InlineData(60f)]
+    [InlineData(144f)]
     public void The_fighters_tint_falls_by_the_tuned_amount_at_any_rate(float fps)
     {
         game.FrameTime = 1f / fps;
@@ -150,7 +153,9 @@ public class BladeFrameRateTests : GameTest
     }
 
     [Theory]
-    [InlineData(30f)] [InlineData(60f)] [InlineData(144f)]
+    [InlineData(30f)]
+    [InlineData(60f)]
+    [InlineData(144f)]
     public void A_slow_finger_carries_the_blade_a_sixtieth_of_a_unit_per_pixel(float fps)
     {
         var moved = Drag(fps, 6f, 1f / 3f, up: false);      // 120 px in all
@@ -159,7 +164,9 @@ public class BladeFrameRateTests : GameTest
     }
 
     [Theory]
-    [InlineData(30f)] [InlineData(60f)] [InlineData(144f)]
+    [InlineData(30f)]
+    [InlineData(60f)]
+    [InlineData(144f)]
     public void A_fast_finger_is_held_to_twenty_pixels_per_sixtieth_of_a_second(float fps)
     {
         var moved = Drag(fps, 90f, 1f / 6f, up: true);      // 900 px, capped to 200 px' worth

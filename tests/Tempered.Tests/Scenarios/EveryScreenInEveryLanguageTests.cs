@@ -13,7 +13,8 @@ public sealed class EveryScreenInEveryLanguageTests : GameTest
 {
     private static I18nManager I18n => OrvikManager.instance.i18nManager;
 
-    public static TheoryData<string> Languages => new() { "EN", "FR", "DE", "ES" };
+    /// <summary>The shipped languages, as the game finds them: a new catalogue plays every screen without a line here.</summary>
+    public static TheoryData<string> Languages => new(Localization.LoadFolder(I18nManager.TextsFolder).codes);
 
     [Theory]
     [MemberData(nameof(Languages))]
@@ -33,8 +34,8 @@ public sealed class EveryScreenInEveryLanguageTests : GameTest
             foreach (var (path, text) in Texts())
                 if (path.EndsWith("MediationDebugger/DebuggerCanvas/Panel/Body", StringComparison.Ordinal)) continue;
                 else
-                if (HasLetters(text) && !names.Contains(text) && !patterns.Any(p => p.IsMatch(text)))
-                    foreign.Add($"{where}: {path} = \"{text}\"");
+                    if (HasLetters(text) && !names.Contains(text) && !patterns.Any(p => p.IsMatch(text)))
+                        foreign.Add($"{where}: {path} = \"{text}\"");
         }
 
         game.Step("the forge", () =>
@@ -71,7 +72,7 @@ public sealed class EveryScreenInEveryLanguageTests : GameTest
             game.Step(3);
             Check("race start");
             game.FrameTime = 1f / 20f;
-            Assert.True(game.RunUntil(() => DuelloManager.instance.MatchFinished, 60f), "the race never ended");
+            game.RunUntil(() => DuelloManager.instance.MatchFinished, 60f, "the race to end");
             game.RunFor(1f);
             game.FrameTime = 1f / 60f;
             Check("race result");

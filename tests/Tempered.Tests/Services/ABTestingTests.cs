@@ -8,7 +8,7 @@ public class ABTestingTests : ServiceTest
 
     private void BootWithDraw(float r, string config)
     {
-        ABTestingManager.draw = () => r;
+        options.abDraw = () => r;
         Boot(config);
     }
 
@@ -64,7 +64,7 @@ public class ABTestingTests : ServiceTest
         AB.SetSample("1-control");
         Assert.True(AB.IsPlayerSample("ShopUpgrades"));
 
-        ABTestingManager.draw = () => 0f;
+        options.abDraw = () => 0f;
         Relaunch();
         Assert.Equal("1-control", AB.GetPlayerSample());
         AB.SetSample(null);
@@ -76,7 +76,7 @@ public class ABTestingTests : ServiceTest
     [InlineData(false, "1-control")]
     public void A_forced_sample_applies_in_development_builds_only_and_is_never_stored(bool development, string sample)
     {
-        OrvikManager.isDevelopmentBuild = development;
+        options.developmentBuild = development;
         BootWithDraw(0.1f, """{ "ABSamples": ["Shop", "ShopMoneyBonus"], "ABForcedSample": "ShopMoneyBonus" }""");
         Assert.Equal(sample, AB.GetPlayerSample());
         Assert.Equal("1-control", store.GetString("Orvik_PLAYER_SAMPLE"));

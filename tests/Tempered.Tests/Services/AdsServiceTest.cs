@@ -18,21 +18,23 @@ public abstract class AdsServiceTest : GameTest
 {
     public const float SpotSeconds = 2f;
 
-    protected readonly RecordingBrowser browser = new();
+    protected readonly RecordingBrowser browser;
 
     protected static OrvikManager Hub => OrvikManager.instance;
     protected static AdsManager Ads => Hub.adsManager;
     protected static MediationSdk Sdk => MediationSdk.instance;
     protected static SponsoredCard Card => Sdk.card;
 
-    protected AdsServiceTest(Action<MemoryProgressStore> seedStore = null) : base(s =>
+    protected AdsServiceTest(Action<MemoryProgressStore> seedStore = null) : this(new RecordingBrowser(), seedStore) { }
+
+    private AdsServiceTest(RecordingBrowser browser, Action<MemoryProgressStore> seedStore) : base(s =>
     {
         AnalyticsSdk.journal.Clear();
         RelayMmpManager.journal.Clear();
         seedStore?.Invoke(s);
-    })
+    }, options: new GameOptions { browser = browser })
     {
-        SystemBrowser.opener = browser;
+        this.browser = browser;
         // Read when the start-up completes and at each load, so set right after boot they govern the run.
         Sdk.settings.failureRate = 0f;
         Sdk.settings.displayFailureRate = 0f;
@@ -41,7 +43,7 @@ public abstract class AdsServiceTest : GameTest
     }
 
     /// <summary>Runs until the network has started and a rewarded advertisement is ready.</summary>
-    protected void WaitUntilReady() => Assert.True(game.RunUntil(() => Ads.IsRewardBasedVideo(), 5f), "no rewarded advertisement became ready");
+    protected void WaitUntilReady() => game.RunUntil(() => Ads.IsRewardBasedVideo(), 5f, "a rewarded advertisement to become ready");
 
     /// <summary>Asks for a rewarded advertisement and runs until it shows; returns the completions seen.</summary>
     protected List<bool> ShowOne()
@@ -49,15 +51,10 @@ public abstract class AdsServiceTest : GameTest
         WaitUntilReady();
         var results = new List<bool>();
         Assert.True(Ads.ShowRewarded(results.Add));
-        Assert.True(game.RunUntil(() => Ads.rewardedVisible, 1f), "the advertisement never showed");
+        game.RunUntil(() => Ads.rewardedVisible, 1f, "the advertisement to show");
         return results;
     }
 
     protected int AdsEvent(string name) => Hub.analyticsManager.GetSession().events.TryGetValue(name, out int n) ? n : 0;
 
-    public override void Dispose()
-    {
-        SystemBrowser.opener = null;
-        base.Dispose();
-    }
 }

@@ -13,31 +13,38 @@ public class AdvertisingTests : AdsServiceTest
     [InlineData(0.5f, false)]
     public void A_display_stops_game_time_and_restores_it_before_the_completion_learns_the_outcome(float scale, bool watchToTheEnd)
     {
-        Time.timeScale = scale;
-        WaitUntilReady();
         var results = new List<bool>();
         float scaleSeenByCompletion = -1f;
-        Assert.True(Ads.ShowRewarded(earned => { results.Add(earned); scaleSeenByCompletion = Time.timeScale; }));
-        Assert.Empty(results);
-        Assert.True(game.RunUntil(() => Ads.rewardedVisible, 1f));
-
-        Assert.Equal(0f, Time.timeScale);
-        Assert.True(Ads.IsInterstitialOrRewardedVisible());
-        Assert.True(Card.isShowing);
-        Assert.True(Card.closeButton.isActiveAndEnabled && Card.closeButton.IsInteractable());   // closable from the start
-        float frozenAt = game.Time;
-        game.RunFor(watchToTheEnd ? SpotSeconds + 0.2f : SpotSeconds / 2f);
-        Assert.Equal(frozenAt, game.Time);
-        Assert.Equal(watchToTheEnd, Card.rewardEarned);
-        Assert.Empty(results);
-
-        game.Click(Card.closeButton);
-        game.Step(2);
-        Assert.Equal(new[] { watchToTheEnd }, results);
-        Assert.Equal(scale, scaleSeenByCompletion);
-        Assert.Equal(scale, Time.timeScale);
-        Assert.False(Ads.rewardedVisible);
-        Assert.False(Card.isShowing);
+        game.Step("a ready advertisement is asked for and shows", () =>
+        {
+            Time.timeScale = scale;
+            WaitUntilReady();
+            Assert.True(Ads.ShowRewarded(earned => { results.Add(earned); scaleSeenByCompletion = Time.timeScale; }));
+            Assert.Empty(results);
+            game.RunUntil(() => Ads.rewardedVisible, 1f);
+        });
+        game.Step("the showing card stops game time and can be closed at once", () =>
+        {
+            Assert.Equal(0f, Time.timeScale);
+            Assert.True(Ads.IsInterstitialOrRewardedVisible());
+            Assert.True(Card.isShowing);
+            Assert.True(Card.closeButton.isActiveAndEnabled && Card.closeButton.IsInteractable());   // closable from the start
+            float frozenAt = game.Time;
+            game.RunFor(watchToTheEnd ? SpotSeconds + 0.2f : SpotSeconds / 2f);
+            Assert.Equal(frozenAt, game.Time);
+            Assert.Equal(watchToTheEnd, Card.rewardEarned);
+            Assert.Empty(results);
+        });
+        game.Step("closing restores the time scale before the completion hears the outcome", () =>
+        {
+            game.Click(Card.closeButton);
+            game.Step(2);
+            Assert.Equal(new[] { watchToTheEnd }, results);
+            Assert.Equal(scale, scaleSeenByCompletion);
+            Assert.Equal(scale, Time.timeScale);
+            Assert.False(Ads.rewardedVisible);
+            Assert.False(Card.isShowing);
+        });
         Assert.Equal(1, AdsEvent("rewarded_show"));
         Assert.Equal(watchToTheEnd ? 1 : 0, AdsEvent("rewarded_completed"));
         Assert.Equal(1, store.GetInt("REWARDEDS_NB1"));
@@ -61,7 +68,7 @@ public class AdvertisingTests : AdsServiceTest
         Assert.True(ui.incomeButton.transform.GetChild(4).gameObject.activeSelf);
 
         game.Click(ui.incomeButton);
-        Assert.True(game.RunUntil(() => Card.isShowing, 1f));
+        game.RunUntil(() => Card.isShowing, 1f);
         game.RunFor(watchToTheEnd ? SpotSeconds + 0.2f : 0.5f);
         game.Click(Card.closeButton);
         game.Step(3);
@@ -117,7 +124,7 @@ public class AdvertisingTests : AdsServiceTest
     {
         Sdk.settings.failureRate = 1f;
         string unit = Ads.GetRewardedKey();
-        Assert.True(game.RunUntil(() => Sdk.StateOf(unit) == AdLoadState.Failed, 5f));
+        game.RunUntil(() => Sdk.StateOf(unit) == AdLoadState.Failed, 5f);
         int loads = LoadsOf(unit);
         Sdk.settings.failureRate = 0f;
 
@@ -130,7 +137,7 @@ public class AdvertisingTests : AdsServiceTest
         Assert.Equal(loads, LoadsOf(unit));
         game.RunFor(0.2f);
         Assert.Equal(loads + 1, LoadsOf(unit));
-        Assert.True(game.RunUntil(() => Ads.IsRewardBasedVideo(), 2f));
+        game.RunUntil(() => Ads.IsRewardBasedVideo(), 2f);
     }
 
     [Fact]
@@ -262,12 +269,13 @@ public class RevenueAccumulatorStartTests : GameTest
     {
         AnalyticsSdk.journal.Clear();
         s.SetString("ZIDUDIR_REVENUE1", "{\"REWARDEDAnvil ExchangeFR\":0.00007}");
-    }) { }
+    })
+    { }
 
     [Fact]
     public void An_amount_stored_by_an_earlier_launch_joins_the_next_revenue()
     {
-        Assert.True(game.RunUntil(() => OrvikManager.instance.adsManager._sdkConfiguration != null, 3f));
+        game.RunUntil(() => OrvikManager.instance.adsManager._sdkConfiguration != null, 3f);
         OrvikManager.instance.adsManager.OnRewardedAdRevenuePaidEvent2("u",
             new AdInfo("u", MediationSdk.RewardedFormat, "Anvil Exchange", "np", "p", "c", 0.00004));
         var report = Assert.Single(AnalyticsSdk.journal.recent, e => e.name == AdsManager.RevenueEvent);
@@ -286,7 +294,7 @@ public class DamagedRevenueAccumulatorTests : GameTest
         store.SetString("ZIDUDIR_REVENUE1", text);
         Restart();
         var ads = OrvikManager.instance.adsManager;
-        Assert.True(game.RunUntil(() => ads._sdkConfiguration != null, 3f));
+        game.RunUntil(() => ads._sdkConfiguration != null, 3f);
         Assert.Empty(ads._tooSmallRevenuesRR);
         ads.OnRewardedAdRevenuePaidEvent2("u", new AdInfo("u", MediationSdk.RewardedFormat, "Anvil Exchange", "np", "p", "c", 0.00005));
         var stored = JsonSerializer.Deserialize<Dictionary<string, double>>(store.GetString("ZIDUDIR_REVENUE1"));

@@ -25,7 +25,7 @@ public class AnalyticsSessionTests : ServiceTest
     private JsonElement BackgroundAndReceive(int expected = 1)
     {
         Background();
-        Assert.True(StepUntil(() => _server.received.Count >= expected && Requests.pendingCount == 0), "the session upload arrived");
+        StepUntil(() => _server.received.Count >= expected && Requests.pendingCount == 0, what: "the session upload to arrive");
         return JsonDocument.Parse(_server.received[expected - 1].body).RootElement;
     }
 
@@ -174,7 +174,7 @@ public class AnalyticsSessionTests : ServiceTest
         Assert.Equal(0, Requests.pendingCount);
         Resume();
         Background();
-        StepUntil(() => false, seconds: 0.3);
+        game.Step(30);   // a send starts on the main thread and logs its line there, so frames are enough to see one
         Assert.Empty(_server.received);
         Assert.Equal(1, LogCount("analytics refused by the player"));
         Assert.Equal(0, LogCount("[POST]"));
@@ -212,7 +212,8 @@ public class AnalyticsSessionTests : ServiceTest
     [InlineData(Failure.HugeBody)]
     public void A_failing_server_never_holds_up_a_frame_is_logged_once_and_its_session_is_dropped(Failure failure)
     {
-        RequestManager.timeout = TimeSpan.FromSeconds(1);
+        ExpectLoggedError("[Zendal - Request] [POST] ");
+        options.requestTimeout = TimeSpan.FromSeconds(1);
         string url;
         if (failure == Failure.Refused) url = $"http://127.0.0.1:{LoopbackServer.ClosedPort()}/v";
         else
@@ -231,7 +232,7 @@ public class AnalyticsSessionTests : ServiceTest
         // The upload runs beside the game: the call that started it returned before it ended.
         Assert.Equal(1, Requests.pendingCount);
         int frame = Time.frameCount;
-        Assert.True(StepUntil(() => Requests.pendingCount == 0), "the failed upload was given up");
+        StepUntil(() => Requests.pendingCount == 0, what: "the failed upload to be given up");
         Assert.True(Time.frameCount > frame);
         Assert.Equal(1, LogCount("failed:"));
         Assert.Contains(game.Log, l => l.level == LogLevel.Error && l.text.StartsWith("[Zendal - Request] [POST] " + url, StringComparison.Ordinal));
@@ -239,7 +240,7 @@ public class AnalyticsSessionTests : ServiceTest
         // Dropped, not kept for later: more frames and a quiet resume send nothing again.
         int got = _server == null ? 0 : _server.received.Count;
         Resume();
-        StepUntil(() => false, seconds: 0.3);
+        game.Step(30);   // a send starts on the main thread and logs its line there, so frames are enough to see one
         Assert.Equal(got, _server == null ? 0 : _server.received.Count);
         Assert.Equal(0, Requests.pendingCount);
         Assert.Equal(1, LogCount("failed:"));
@@ -320,9 +321,9 @@ public class AnalyticsSessionTests : ServiceTest
         if (storedAnalytics is int a) store.SetInt("GDPR_ANALYTICS1", a);
         _server = new LoopbackServer();
         Boot(Config(_server.baseUrl, WithNetwork(rulesApply)));
-        Assert.True(game.RunUntil(() => Tempered.Services.Mediation.MediationSdk.instance.isInitialized, 2f));
+        game.RunUntil(() => Tempered.Services.Mediation.MediationSdk.instance.isInitialized, 2f);
         Background();
-        Assert.True(StepUntil(() => Requests.pendingCount == 0));
+        StepUntil(() => Requests.pendingCount == 0);
         game.RunFor(0.5f);
         Assert.Equal(posted ? 1 : 0, _server.received.Count);
     }
@@ -334,7 +335,7 @@ public class AnalyticsSessionTests : ServiceTest
         Boot(Config(_server.baseUrl, WithNetwork(rulesApply: false).Replace("0.1", "30")));
         Assert.True(Tempered.Services.Mediation.MediationSdk.instance.isStarting);
         Background();
-        Assert.True(StepUntil(() => Requests.pendingCount == 0));
+        StepUntil(() => Requests.pendingCount == 0);
         Assert.Empty(_server.received);
         Assert.Equal(1, LogCount("analytics consent not answered yet"));
     }

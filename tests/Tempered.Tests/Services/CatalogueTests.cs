@@ -7,7 +7,8 @@ public sealed class CatalogueTests
 {
     private static readonly Localization Shipped = Localization.LoadFolder(I18nManager.TextsFolder);
 
-    public static TheoryData<string> Translations => new() { "FR", "DE", "ES" };
+    /// <summary>Every shipped language but English, as the game finds them: a new catalogue is checked without a line here.</summary>
+    public static TheoryData<string> Translations => new(Shipped.codes.Where(c => c != Localization.Fallback));
 
     [Theory]
     [MemberData(nameof(Translations))]

@@ -35,7 +35,7 @@ public class MediationStartTests : ServiceTest
     {
         Boot(ShippedWith(_ => { }));
         Assert.True(Hub.mmpManager.initialized);
-        Assert.True(game.RunUntil(() => MediationSdk.instance.isInitialized, 2f));
+        game.RunUntil(() => MediationSdk.instance.isInitialized, 2f);
         Assert.Equal(SystemInfo.deviceUniqueIdentifier, MediationSdk.instance.userId);
         Assert.DoesNotContain(game.Log, l => l.text.Contains("not init"));
     }
@@ -52,13 +52,14 @@ public class MediationStartTests : ServiceTest
     {
         if (storedAds is int ads) store.SetInt("GDPR_ADS1", ads);
         Boot(ShippedWith(c => c["mediation"]!["consentRulesApply"] = rulesApply));
-        Assert.True(game.RunUntil(() => MediationSdk.instance.isInitialized, 2f));
+        game.RunUntil(() => MediationSdk.instance.isInitialized, 2f);
         Assert.Equal(told, MediationSdk.instance.hasUserConsent);
     }
 
     [Fact]
     public void A_malformed_account_key_keeps_the_network_off_and_is_never_written_out()
     {
+        ExpectLoggedError("[Mediation] the account key is not a valid key");
         const string key = "not-a-real-key-but-a-secret-all-the-same";
         Boot(ShippedWith(c => c["sdkKey"] = key));
         game.RunFor(3f);
@@ -75,7 +76,7 @@ public class MediationStartTests : ServiceTest
     {
         Boot(ShippedWith(c => { c["mediation"]["countryCode"] = "de"; c["mediation"]["consentRulesApply"] = rules; }));
         var ads = Hub.adsManager;
-        Assert.True(game.RunUntil(() => ads._sdkConfiguration != null, 2f));
+        game.RunUntil(() => ads._sdkConfiguration != null, 2f);
         Assert.Equal(new SdkConfiguration("DE", state), ads._sdkConfiguration);
         Assert.Equal(rules, ads._hasDataPrivacy);
     }
@@ -85,7 +86,7 @@ public class MediationStartTests : ServiceTest
     {
         store.SetInt("GDPR_ADS1", 0);
         Boot(ShippedWith(_ => { }));
-        Assert.True(game.RunUntil(() => MediationSdk.instance.isInitialized, 2f));
+        game.RunUntil(() => MediationSdk.instance.isInitialized, 2f);
         game.Step();
         Assert.False(MediationSdk.instance.hasUserConsent);
     }
@@ -96,9 +97,9 @@ public class MediationStartTests : ServiceTest
         Boot(ShippedWith(c => { c["mediation"]["failureRate"] = 0; c["mediation"]["loadDelaySeconds"] = 0.2; c["mediation"]["rewardedSeconds"] = 1; }));
         var ads = Hub.adsManager;
         var analytics = Hub.analyticsManager;
-        Assert.True(game.RunUntil(() => ads.IsRewardBasedVideo(), 3f));
+        game.RunUntil(() => ads.IsRewardBasedVideo(), 3f);
         Assert.True(ads.ShowRewarded(_ => { }));
-        Assert.True(game.RunUntil(() => ads.rewardedVisible, 1f));
+        game.RunUntil(() => ads.rewardedVisible, 1f);
         int withAds = analytics._fpsAdsNb, withoutAds = analytics._fpsNoAdsNb;
         game.Step(30);
         Assert.Equal(withAds + 30, analytics._fpsAdsNb);

@@ -47,7 +47,7 @@ public class ServiceDataTests : ServiceTest
     public void The_platforms_advertising_identifier_is_stored_at_start_when_it_has_one(string answer, string stored)
     {
         store.SetString("ADVERTISING_ID1", "kept-from-before");
-        RequestManager.advertisingIdQuery = () => answer;
+        options.advertisingId = () => answer;
         Boot(WithAds());
         Assert.Equal(stored, store.GetString("ADVERTISING_ID1"));
         Assert.Equal(stored, Hub.analyticsManager._appData.device_advertising_id);
@@ -158,7 +158,7 @@ public class ServiceDataTests : ServiceTest
     [InlineData(false)]
     public void Release_builds_switch_the_diagnostic_logs_off(bool development)
     {
-        OrvikManager.isDevelopmentBuild = development;
+        options.developmentBuild = development;
         Boot(WithAds("\"activeLogs\": \"ResourceLoad, Requests\", \"ABDebugLog\": true"));
         var config = Hub.orvikConfig;
         Assert.Equal(development ? ServiceLogs.ResourceLoad | ServiceLogs.Requests : ServiceLogs.None, config.activeLogs);

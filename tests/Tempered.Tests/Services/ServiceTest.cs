@@ -7,8 +7,9 @@ namespace Tempered.Tests.Services;
 
 /// <summary>
 /// Boots the real game headless with a services configuration of the test's own (written to a file, read
-/// the way the game reads the shipped one), a clock the test sets, and a memory store. Puts every
-/// process-wide service setting back afterwards.
+/// the way the game reads the shipped one), a clock the test sets, and a memory store, all handed to the
+/// game in its <see cref="GameOptions"/>; a test changes <see cref="options"/> before it boots. The next
+/// install sets every process-wide setting again, so nothing is put back by hand.
 /// </summary>
 public abstract class ServiceTest : IDisposable
 {
@@ -18,10 +19,12 @@ public abstract class ServiceTest : IDisposable
 
     private readonly string _configFile = Path.Combine(Path.GetTempPath(), $"tempered-services-{Guid.NewGuid():N}.json");
     private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
-    private readonly bool _devBuild = OrvikManager.isDevelopmentBuild;
-    private readonly TimeSpan _timeout = RequestManager.timeout;
-    private readonly Func<float> _draw = ABTestingManager.draw;
-    private readonly Func<string> _advertisingId = RequestManager.advertisingIdQuery;
+
+    /// <summary>
+    /// What the game is booted with. The service tests read the diagnostic lines a development build keeps,
+    /// whichever configuration the suite was built in; the tests of a release build's behaviour say so here.
+    /// </summary>
+    protected readonly GameOptions options;
 
     protected static OrvikManager Hub => OrvikManager.instance;
 
@@ -36,7 +39,7 @@ public abstract class ServiceTest : IDisposable
 
     protected ServiceTest()
     {
-        BaseManager.clock = clock;
+        options = new GameOptions { clock = clock, developmentBuild = true, servicesFile = _configFile };
         AnalyticsSdk.journal.Clear();
         RelayMmpManager.journal.Clear();
         TallyMmpManager.journal.Clear();
@@ -46,9 +49,8 @@ public abstract class ServiceTest : IDisposable
     protected void Boot(string configJson = "{}", int seed = 7, float frameTime = 1f / 60f, int frames = 2)
     {
         File.WriteAllText(_configFile, configJson);
-        OrvikConfig.overridePath = _configFile;
         game?.Dispose();
-        game = HeadlessGame.Start(store, seed: seed);
+        game = HeadlessGame.Start(store, seed: seed, options: options);
         game.PressGuards = false;
         game.World.clock.maximumDeltaTime = Math.Max(game.World.clock.maximumDeltaTime, frameTime);
         game.FrameTime = frameTime;
@@ -59,22 +61,28 @@ public abstract class ServiceTest : IDisposable
     protected void Relaunch(int seed = 7)
     {
         game.Dispose();
-        game = HeadlessGame.Start(store, seed: seed);
+        game = HeadlessGame.Start(store, seed: seed, options: options);
         game.PressGuards = false;
         game.Step(2);
     }
 
-    /// <summary>Steps frames until <paramref name="done"/> holds or <paramref name="seconds"/> of real time passed.</summary>
-    protected bool StepUntil(Func<bool> done, double seconds = 10)
+    /// <summary>
+    /// Steps frames until <paramref name="done"/> holds. Between frames it waits on the uploads in flight, not on
+    /// the clock, so a slow machine only takes longer; the limit only keeps a broken test from hanging the suite.
+    /// </summary>
+    protected void StepUntil(Func<bool> done, double limitSeconds = 30,
+        [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(done))] string what = null)
     {
         var sw = Stopwatch.StartNew();
         while (!done())
         {
-            if (sw.Elapsed.TotalSeconds > seconds) return false;
+            if (sw.Elapsed.TotalSeconds > limitSeconds)
+                throw new TimeoutException($"still waiting after {limitSeconds} s of real time for {what}");
             game.Step();
-            Thread.Sleep(2);
+            var inFlight = Hub.requestManager._requests.Keys.Where(r => !r.isDone).Select(r => (Task)r.task).ToArray();
+            if (inFlight.Length > 0) Task.WaitAny(inFlight, 20);
+            else Thread.Sleep(1);
         }
-        return true;
     }
 
     protected int LogCount(string fragment) => game.Log.Count(l => l.text.Contains(fragment, StringComparison.Ordinal));
@@ -91,13 +99,7 @@ public abstract class ServiceTest : IDisposable
     {
         game?.Dispose();
         BaseManager.ResetStatics();
-        OrvikConfig.overridePath = null;
-        BaseManager.clock = TimeProvider.System;
         CultureInfo.CurrentCulture = _culture;
-        OrvikManager.isDevelopmentBuild = _devBuild;
-        RequestManager.timeout = _timeout;
-        ABTestingManager.draw = _draw;
-        RequestManager.advertisingIdQuery = _advertisingId;
         try { File.Delete(_configFile); } catch (IOException) { }
     }
 }

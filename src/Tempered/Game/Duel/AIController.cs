@@ -64,10 +64,10 @@ public sealed class AIController : Component, IOpponentAward
         var player = Player;
         float dt = Time.deltaTime;
 
-        // The build-index test stands for the opponent's idle outside the fight; in the fight the second
+        // The scene test stands for the opponent's idle outside the fight; in the fight the second
         // condition is the one that holds.
         if (FighterClips.IsBusy(anim)) anim.Stop(FighterClips.Idle);
-        else if (SceneManager.GetActiveScene() != null && SceneManager.GetActiveScene().buildIndex == 1
+        else if (SceneManager.GetActiveScene() != null && SceneManager.GetActiveScene().name == Tempered.Scenes.BuildList.FruitSlicing
                  || player != null && !player.gameFinished)
             FighterClips.QueueIdle(anim);
 

@@ -142,7 +142,8 @@ public sealed class DuelUIManager : Component
         if (leaderboard != null)
         {
             leaderboard.transform.ScaleTo(LeaderboardScale, 0f);
-            if (leaderboard.rectTransform is { } rt) rt.AnchorMoveTo(new System.Numerics.Vector2(rt.anchoredPosition.X, LeaderboardY), 0f);
+            var rt = leaderboard.rectTransform;
+            if (rt != null) rt.AnchorMoveTo(new System.Numerics.Vector2(rt.anchoredPosition.X, LeaderboardY), 0f);
         }
         if (Gamepanel != null) Gamepanel.SetActive(false);
         if (moneyAnim != null) moneyAnim.SetTrigger("moneyanim");
@@ -155,9 +156,9 @@ public sealed class DuelUIManager : Component
         if (gobackButton != null)
         {
             gobackButton.SetActive(true);
-            if (gobackButton.transform.childCount > 0)
+            if (gobackButton.transform.childCount > ChildSlots.DeclineLabel)
             {
-                var label = gobackButton.transform.GetChild(0).GetComponent<Text>();
+                var label = gobackButton.transform.GetChild(ChildSlots.DeclineLabel).GetComponent<Text>();
                 LocalizedText.Show(label, DeclineLabel);
             }
         }
@@ -268,7 +269,7 @@ public sealed class DuelUIManager : Component
         }
     }
 
-    private static void LoadForge() => SceneManager.LoadScene(0);
+    private static void LoadForge() => SceneManager.LoadScene(Tempered.Scenes.BuildList.Training);
 
     private void RewardedUnavailable(string why)
     {

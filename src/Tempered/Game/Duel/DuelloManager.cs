@@ -44,8 +44,8 @@ public sealed class DuelloManager : Component
     public GameObject playerPlane;
     public Text playerStr, playerStam;
 
-    public const string OpponentSceneName = "Level 3";
-    public const string FightSceneName = "Level 1";
+    public const string OpponentSceneName = Tempered.Scenes.BuildList.Level3;
+    public const string FightSceneName = Tempered.Scenes.BuildList.Level1;
 
     // The race's texts, by their catalogue keys; the scores are formats with a {score} slot.
     public const string YourTurn = "race.yourTurn";
@@ -68,9 +68,6 @@ public sealed class DuelloManager : Component
     public const int MarginMin = 5, MarginMax = 9;
     /// <summary>"aicolor" runs through the colour sets 0..9 and wraps.</summary>
     public const int LastAiColor = 9;
-
-    /// <summary>The opponent-view camera's children the match switches (see <see cref="CamInstance"/>).</summary>
-    public const int OpponentIdleChild = 0, OpponentWinsChild = 1, OpponentLosesChild = 2, OpponentBackdropChild = 3;
 
     /// <summary>Viewport slides move by this much per step, one step every <see cref="SlideStepSeconds"/>.</summary>
     public const float SlideStep = 0.01f, SlideStepSeconds = 0.005f;
@@ -154,8 +151,8 @@ public sealed class DuelloManager : Component
         StartRoutine(GoBig());
         StartRoutine(GoBig2());
         Show(bladePlayer, false);
-        ShowOpponentChild(OpponentIdleChild, false);
-        ShowOpponentChild(OpponentBackdropChild, false);
+        ShowOpponentChild(ChildSlots.OpponentReady, false);
+        ShowOpponentChild(ChildSlots.OpponentBackdrop, false);
         Show(playerPlane, true);
         yield return Wait.Seconds(SwapSeconds);
 
@@ -199,13 +196,13 @@ public sealed class DuelloManager : Component
 
         if (lose)
         {
-            ShowOpponentChild(OpponentWinsChild, true);
+            ShowOpponentChild(ChildSlots.OpponentWins, true);
             Show(player, false);
             Show(playerLose, true);
         }
         else if (win)
         {
-            ShowOpponentChild(OpponentLosesChild, true);
+            ShowOpponentChild(ChildSlots.OpponentLoses, true);
             Show(player, false);
             Show(playerWin, true);
             Prefs.SetInt(StoreKeys.DuelWins, Prefs.GetInt(StoreKeys.DuelWins) + 1);

@@ -67,11 +67,11 @@ public static class FighterClips
         if (ps != null) ps.Play();
     }
 
-    /// <summary>The defeat's extra burst: the first child of the effect is switched on, then both effects play.</summary>
+    /// <summary>The defeat's extra burst (the effect's <see cref="ChildSlots.DefeatBurst"/> child) is switched on, then both effects play.</summary>
     public static void DefeatBurst(GameObject hitParticle, GameObject hitParticle2)
     {
-        if (hitParticle != null && hitParticle.transform.childCount > 0)
-            hitParticle.transform.GetChild(0).gameObject.SetActive(true);
+        if (hitParticle != null && hitParticle.transform.childCount > ChildSlots.DefeatBurst)
+            hitParticle.transform.GetChild(ChildSlots.DefeatBurst).gameObject.SetActive(true);
         PlayEffect(hitParticle);
         PlayEffect(hitParticle2);
     }

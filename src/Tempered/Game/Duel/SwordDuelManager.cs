@@ -55,8 +55,7 @@ public sealed class SwordDuelManager : Component
         var body = strengthBlendObject != null ? strengthBlendObject.GetComponent<SkinnedMesh>() : null;
         if (body == null) return;
         if (!Prefs.HasKey(StoreKeys.HammerIndex)) { body.SetBlendShapeWeight(1, 0f); return; }
-        int hammer = Prefs.GetInt(StoreKeys.HammerIndex);
-        if (hammer >= 0 && hammer <= 4) body.SetBlendShapeWeight(1, 20f * (hammer + 1));
+        if (GameManager.HammerWeightForStage(Prefs.GetInt(StoreKeys.HammerIndex)) is float w) body.SetBlendShapeWeight(1, w);
     }
 
     /// <summary>The player's attack cost for a stored stamina saving: 0.2 − 0.5 × saving, 0.01 once that is negative.</summary>

@@ -44,11 +44,8 @@ public sealed class GameManager : Component
     /// <summary>The stamina saving a level adds from displayed stamina level 6 on.</summary>
     public const float LateStaminaStep = 0.005f;
 
-    // (stored strength level S after a purchase) → (hammer growth weight, hammer stage)
-    private static readonly (int level, float weight, int stage)[] HammerMilestones =
-    {
-        (4, 20f, 0), (9, 40f, 1), (14, 60f, 2), (19, 80f, 3), (24, 100f, 4),
-    };
+    /// <summary>The stored strength level S (after a purchase) at which each hammer stage is reached, stage by stage.</summary>
+    private static readonly int[] HammerMilestoneLevels = { 4, 9, 14, 19, 24 };
 
     protected override void Awake()
     {
@@ -83,7 +80,10 @@ public sealed class GameManager : Component
     }
 
     /// <summary>The hammer growth weight a stored stage shows; null for a stage outside 0..4 (left as it is).</summary>
-    public static float? HammerWeightForStage(int stage) => stage is >= 0 and <= 4 ? 20f * (stage + 1) : null;
+    public static float? HammerWeightForStage(int stage) => stage >= 0 && stage < HammerMilestoneLevels.Length ? 20f * (stage + 1) : null;
+
+    /// <summary>The stage a growth weight stands for (the nearest, held to the stages there are).</summary>
+    public static int HammerStageForWeight(float weight) => Math.Clamp((int)MathF.Round(weight / 20f) - 1, 0, HammerMilestoneLevels.Length - 1);
 
     protected override void Update()
     {
@@ -94,12 +94,12 @@ public sealed class GameManager : Component
 
         money = Prefs.GetInt(StoreKeys.Money);
         increaseMoney = Prefs.GetInt(StoreKeys.IncreaseMoney) + howmuchThePlayerWillEarnWhenHit;
-        incomeMoney = Prefs.GetInt(StoreKeys.IncomeMoney) + BasePrice;
-        strengthMoney = Prefs.GetInt(StoreKeys.StrengthMoney) + BasePrice;
-        staminaMoney = Prefs.GetInt(StoreKeys.StaminaMoney) + BasePrice;
-        incomeLevel = Prefs.GetInt(StoreKeys.IncomeLevel) + 1;
-        strengthLevel = Prefs.GetInt(StoreKeys.StrengthLevel) + 1;
-        staminaLevel = Prefs.GetInt(StoreKeys.StaminaLevel) + 1;
+        for (int k = 0; k < UpgradeTrack.All.Count; k++) // no enumerator: this runs every frame
+        {
+            var track = UpgradeTrack.All[k];
+            track.setPrice(this, Prefs.GetInt(track.priceKey) + BasePrice);
+            track.setLevel(this, Prefs.GetInt(track.levelKey) + 1);
+        }
         TopSliderIncreaseValue = Prefs.GetFloat(StoreKeys.ToplevelSliderIncreaseVal) + 0.002f;
 
         var stamina = StaminaController.instance;
@@ -177,17 +177,13 @@ public sealed class GameManager : Component
 
     private void HammerMilestoneCheck()
     {
-        int s = Prefs.GetInt(StoreKeys.StrengthLevel);
-        foreach (var (level, weight, stage) in HammerMilestones)
-        {
-            if (s != level) continue;
-            var growth = HammerGrowthMesh();
-            if (growth != null) growth.SetBlendShapeWeight(1, weight);
-            Effects.Play(auraParticle);
-            Prefs.SetInt(StoreKeys.HammerIndex, stage);
-            ShowHammer(stage);
-            return;
-        }
+        int stage = Array.IndexOf(HammerMilestoneLevels, Prefs.GetInt(StoreKeys.StrengthLevel));
+        if (stage < 0) return;
+        var growth = HammerGrowthMesh();
+        if (growth != null) growth.SetBlendShapeWeight(1, HammerWeightForStage(stage).Value);
+        Effects.Play(auraParticle);
+        Prefs.SetInt(StoreKeys.HammerIndex, stage);
+        ShowHammer(stage);
     }
 
     private void ShowHammer(int stage)

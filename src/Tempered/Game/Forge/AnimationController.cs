@@ -271,7 +271,7 @@ public sealed class AnimationController : Component
             i = 100f;
             Prefs.SetInt(StoreKeys.BladeSap, 0);
             var blank = CurrentParts();
-        if (blank != null) blank.SetBladeWeight(100f);
+            if (blank != null) blank.SetBladeWeight(100f);
             x = 0;
             hitIndex = 0;
             return;

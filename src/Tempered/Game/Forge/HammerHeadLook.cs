@@ -6,7 +6,7 @@ namespace Tempered.Game.Forge;
 
 /// <summary>
 /// Keeps the growth head in the look of the hammer stage beside it: the active one of <see cref="stages"/>
-/// (the stage hammers the scene builder hands it) when there is one, else the stage that the growth weight stands for (20 × (stage + 1)). Swaps
+/// (the stage hammers the scene builder hands it) when there is one, else the stage that the growth weight stands for (<see cref="GameManager.HammerStageForWeight"/>). Swaps
 /// only the shared mesh (all looks share the blend-shape layout), so the weights stay as they are.
 /// </summary>
 public sealed class HammerHeadLook : Component
@@ -32,8 +32,7 @@ public sealed class HammerHeadLook : Component
         }
         if (stage < 0)
         {
-            float w = skinned.GetBlendShapeWeight(1);
-            stage = Math.Clamp((int)MathF.Round(w / 20f) - 1, 0, HammerModels.StageCount - 1);
+            stage = GameManager.HammerStageForWeight(skinned.GetBlendShapeWeight(1));
         }
         if (stage == _shown) return;
         _shown = stage;

@@ -55,9 +55,10 @@ public sealed class UIManager : Component
     public static readonly Vector2 DuelButtonHome = new(-50f, 475f);
 
     // Texts are rebuilt only when their number changes, so a steady frame builds no strings.
-    private readonly CachedNumberText _money = new(grouped: true), _incomePrice = new(grouped: true),
-        _strengthPrice = new(grouped: true), _staminaPrice = new(grouped: true);
-    private readonly CachedNumberText _incomeLevel = new(), _strengthLevel = new(), _staminaLevel = new();
+    private readonly CachedNumberText _money = new(grouped: true);
+    // One price and one level text per upgrade track, in the table's order.
+    private readonly CachedNumberText[] _trackPrice = UpgradeTrack.All.Select(_ => new CachedNumberText(grouped: true)).ToArray();
+    private readonly CachedNumberText[] _trackLevel = UpgradeTrack.All.Select(_ => new CachedNumberText()).ToArray();
     private readonly CachedNumberText _perHit = new("forge.perHit", "amount", grouped: true), _tier = new("forge.tier", "level"),
         _duelWins = new(grouped: true);
     private readonly CachedNumberText[] _strip = { new(), new(), new(), new(), new() };
@@ -149,12 +150,12 @@ public sealed class UIManager : Component
         if (gm != null)
         {
             _money.Show(moneyText, gm.money);
-            _incomePrice.Show(incomeMoneyText, gm.incomeMoney);
-            _strengthPrice.Show(strengthMoneyText, gm.strengthMoney);
-            _staminaPrice.Show(staminaMoneyText, gm.staminaMoney);
-            _incomeLevel.Show(incomeMoneyLevelText, gm.incomeLevel);
-            _strengthLevel.Show(strengthMoneyLevelText, gm.strengthLevel);
-            _staminaLevel.Show(staminaMoneyLevelText, gm.staminaLevel);
+            for (int k = 0; k < UpgradeTrack.All.Count; k++)
+            {
+                var track = UpgradeTrack.All[k];
+                _trackPrice[k].Show(track.priceText(this), track.price(gm));
+                _trackLevel[k].Show(track.levelText(this), track.level(gm));
+            }
             _perHit.Show(increaseMoneyText, gm.increaseMoney);
         }
         _tier.Show(TopLevelText, Prefs.GetInt(StoreKeys.TopLevelText) + 1);
@@ -472,7 +473,7 @@ public sealed class UIManager : Component
 
     public void GoDuelloButton()
     {
-        static void Go() => SceneManager.LoadScene("SwordDuello");
+        static void Go() => SceneManager.LoadScene(Tempered.Scenes.BuildList.SwordDuello);
         var ads = OrvikManager.instance != null ? OrvikManager.instance.adsManager : null;
         if (ads != null) ads.ShowInterstitial(Go, -1f, false); else Go();
     }

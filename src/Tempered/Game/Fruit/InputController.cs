@@ -53,8 +53,8 @@ public sealed class InputController : Component, IDragHandler, IPointerUpHandler
         _totalSlice.Show(totalSliceText, totalSlice);
     }
 
-    /// <summary>Build index of the training scene, where every way back from a slicing scene ends.</summary>
-    public const int TrainingBuildIndex = 0;
+    /// <summary>The training scene, where every way back from a slicing scene ends.</summary>
+    public const string TrainingScene = Tempered.Scenes.BuildList.Training;
 
     /// <summary>
     /// Back to the scene one below this one in the build order — the training scene, seen from the slicing
@@ -67,7 +67,7 @@ public sealed class InputController : Component, IDragHandler, IPointerUpHandler
     {
         if (inRace)
         {
-            SceneManager.LoadScene(TrainingBuildIndex);
+            SceneManager.LoadScene(TrainingScene);
             return;
         }
         if (totalSlice > 0) FruitSpawner.SpendBlade();

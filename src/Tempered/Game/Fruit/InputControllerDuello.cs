@@ -82,7 +82,7 @@ public sealed class InputControllerDuello : Component, IDragHandler, IPointerUpH
     }
 
     /// <summary>Back to the training scene (the scene below the race is a slicing run).</summary>
-    public void Back() => SceneManager.LoadScene(InputController.TrainingBuildIndex);
+    public void Back() => SceneManager.LoadScene(InputController.TrainingScene);
 
     /// <summary>Kept for a scene button; it has nothing to do.</summary>
     public void FirstScene() { }
