@@ -2,6 +2,7 @@ using Tempered.Desktop.Rendering;
 using Tempered.Engine;
 using Tempered.Game;
 using Tempered.Game.Duel;
+using Tempered.Game.Economy;
 using Tempered.Game.Forge;
 using Tempered.Game.Fruit;
 using Tempered.Scenes;
@@ -46,6 +47,7 @@ public sealed class TextFitTests
         // The longest numbers the game can show: the most money and the last tier.
         store.SetInt(StoreKeys.Money, int.MaxValue);
         store.SetInt(StoreKeys.TopLevelText, 10);   // the last tier: the widest tier numbers
+        store.SetInt(StoreKeys.LevelCounter, 5);    // a boss: the duel panel's badge and the most hits
         game.Step(2);
 
         var overflow = new SortedSet<string>();
@@ -65,6 +67,8 @@ public sealed class TextFitTests
                             overflow.Add($"{where}: '{t.gameObject.name}' may shrink to {t.minFontSize}, below the smallest readable size");
                         if (!layout.fits)
                             overflow.Add($"{where}: '{t.gameObject.name}' \"{t.text}\" in {r.width:0}×{r.height:0} at {layout.size:0}");
+                        else if (layout.brokeWord)
+                            overflow.Add($"{where}: '{t.gameObject.name}' \"{t.text}\" breaks a word between letters in {r.width:0}×{r.height:0} at {layout.size:0}");
                     }
         }
 
@@ -72,8 +76,21 @@ public sealed class TextFitTests
         UIManager.instance.duelloPanel.SetActive(true);
         UIManager.instance.Settings();
         MediationSdk.instance.ShowMediationDebugger();
+        // Texts written only when their moment comes: the first slice's question, a FREE card's paid price,
+        // and the notice a link shows when no browser opens.
+        foreach (var gate in All<SliceGate>(game)) gate.Press();
+        foreach (var card in All<UpgradeCardLines>(game))
+            card.orPrice.Show(UpgradeCardLines.OrPriceKey, card.track.price(GameManager.instance));
+        ShowNotices(game);
         game.Step(2);
         Check("forge");
+        // The duel panel's longest line: the player's levels lead, yet the fight asks more hits of them.
+        store.SetInt(StoreKeys.IsBotStronger, 1);
+        store.SetInt(StoreKeys.StrengthLevel, store.GetInt(StoreKeys.StrBot) + 1);
+        GameManager.instance.strengthLevel = store.GetInt(StoreKeys.StrBot) + 2;
+        game.Step(2);
+        foreach (var stakes in All<DuelStakes>(game)) Assert.True(stakes.playerLooksBetter, "the player's levels do not lead");
+        Check("duel panel, levels lead");
         MediationSdk.instance.debugger.Close();
 
         game.LoadScene(1);
@@ -95,8 +112,32 @@ public sealed class TextFitTests
         game.LoadScene(Level1Scene.Name);
         game.Step(3);
         Check("fight");
+        // The ends of a fight: the defeat card writes its advice when it opens, the victory card its needle.
+        DuelUIManager.instance.Failpanel.SetActive(true);
+        game.Step(2);
+        Check("fight lost");
+        DuelUIManager.instance.Failpanel.SetActive(false);
+        DuelUIManager.instance.Winpanel.SetActive(true);
+        ShowNotices(game);
+        game.Step(2);
+        Check("fight won");
 
         Assert.True(overflow.Count == 0, $"texts that do not fit in {code}:\n" + string.Join("\n", overflow));
+    }
+
+    private static List<T> All<T>(HeadlessGame game) where T : Component
+    {
+        var found = new List<T>();
+        foreach (var s in game.World.AllScenes())
+            foreach (var root in s.GetRootGameObjects())
+                found.AddRange(root.GetComponentsInChildren<T>(true));
+        return found;
+    }
+
+    private static void ShowNotices(HeadlessGame game)
+    {
+        // A hidden notice is checked too: the text is what counts.
+        foreach (var notice in All<TimedNotice>(game)) notice.Show(TimedNotice.NoBrowserKey);
     }
 
     private static GameObject GameObjectNamed(HeadlessGame game, string name)

@@ -131,6 +131,34 @@ public class TextLayoutTests
     }
 
     [Fact]
+    public void Wrapping_keeps_words_whole_at_a_smaller_size_rather_than_break_one_between_letters()
+    {
+        // 10.25 sizes on one line: 287 at the minimum of 28, too wide for 220. The long word alone is 7.5 sizes,
+        // whole on its line up to size 29; at any larger size it would be split "WEITERSCHM / IEDEN".
+        const string s = "WEITERSCHMIEDEN JETZT";
+        var l = new TextLayout();
+        l.Build(s, M, 44, 28, 220, 200, wrap: true, bestFit: true);
+        Assert.Equal(new[] { "WEITERSCHMIEDEN", "JETZT" }, Lines(s, l));
+        Assert.Equal(29, l.size);
+        Assert.False(l.brokeWord);
+        Assert.True(l.fits);
+    }
+
+    [Fact]
+    public void A_word_too_long_even_at_the_minimum_is_still_broken_and_says_so()
+    {
+        const string s = "WEITERSCHMIEDEN";
+        var l = new TextLayout();
+        l.Build(s, M, 44, 28, 100, 400, wrap: true, bestFit: true);
+        Assert.True(l.brokeWord);
+        Assert.True(l.lines.Count > 1);
+        Assert.All(l.lines, x => Assert.True(x.width <= 100));
+        // The same word with room to spare is laid out whole again.
+        l.Build(s, M, 44, 28, 400, 400, wrap: true, bestFit: true);
+        Assert.False(l.brokeWord);
+    }
+
+    [Fact]
     public void Surrogate_pairs_are_one_glyph()
     {
         const string s = "a\U0001F525b"; // a, fire, b

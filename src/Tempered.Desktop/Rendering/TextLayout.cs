@@ -27,6 +27,11 @@ public sealed class TextLayout
     public float size { get; private set; }
     /// <summary>False when the text overflows the box even at the size chosen.</summary>
     public bool fits { get; private set; }
+    /// <summary>
+    /// True when a word had to be broken between letters: the box holds it, but "WEITERSCHMIE / DEN" reads
+    /// badly, so best fit takes it only when no size from the minimum up keeps every word whole.
+    /// </summary>
+    public bool brokeWord { get; private set; }
     public float lineHeight { get; private set; }
     public float widest { get; private set; }
     /// <summary>Height of the block: the first line's size plus a line spacing for each further line.</summary>
@@ -36,7 +41,7 @@ public sealed class TextLayout
     {
         text ??= "";
         fontSize = MathF.Max(1f, fontSize);
-        if (Run(text, metrics, fontSize, boxWidth, boxHeight, wrap) || !bestFit) return;
+        if ((Run(text, metrics, fontSize, boxWidth, boxHeight, wrap) && !brokeWord) || !bestFit) return;
 
         // A text that overflows as asked (a longer translation) first shrinks on its own lines, down to the
         // minimum; only when even that is too wide does it wrap, at the largest size the box then allows.
@@ -46,7 +51,8 @@ public sealed class TextLayout
         if (best > 0) { Run(text, metrics, best, boxWidth, boxHeight, wrap: false); return; }
         if (wrap)
         {
-            best = Largest(text, metrics, lo, hi, boxWidth, boxHeight, wrap: true);
+            best = Largest(text, metrics, lo, hi, boxWidth, boxHeight, wrap: true, wholeWords: true);
+            if (best < 0) best = Largest(text, metrics, lo, hi + 1, boxWidth, boxHeight, wrap: true);
             if (best > 0) { Run(text, metrics, best, boxWidth, boxHeight, wrap: true); return; }
         }
         Run(text, metrics, MathF.Max(1f, MathF.Min(minFontSize, fontSize)), boxWidth, boxHeight, wrap);
@@ -54,13 +60,13 @@ public sealed class TextLayout
 
     // The largest whole size in [lo, hi] that fits, or -1. Wrapping makes fit only nearly monotonic in the
     // size, which a bisection handles well enough: it never returns a size that does not fit.
-    private int Largest(string text, IGlyphMetrics metrics, int lo, int hi, float boxWidth, float boxHeight, bool wrap)
+    private int Largest(string text, IGlyphMetrics metrics, int lo, int hi, float boxWidth, float boxHeight, bool wrap, bool wholeWords = false)
     {
         int best = -1;
         while (lo <= hi)
         {
             int mid = (lo + hi) / 2;
-            if (Run(text, metrics, mid, boxWidth, boxHeight, wrap)) { best = mid; lo = mid + 1; }
+            if (Run(text, metrics, mid, boxWidth, boxHeight, wrap) && !(wholeWords && brokeWord)) { best = mid; lo = mid + 1; }
             else hi = mid - 1;
         }
         return best;
@@ -71,6 +77,7 @@ public sealed class TextLayout
         size = s;
         lineHeight = s * m.lineSpacing;
         lines.Clear();
+        brokeWord = false;
         float maxWidth = wrap ? MathF.Max(0f, boxWidth) : float.PositiveInfinity;
         int i = 0;
         while (true)
@@ -147,6 +154,7 @@ public sealed class TextLayout
     // Emits full lines of a too-long word and returns the start and width of its last, partial line.
     private void BreakLongWord(string text, int from, int to, IGlyphMetrics m, float s, float maxWidth, out int restStart, out float restWidth)
     {
+        brokeWord = true;
         int start = from, q = from;
         float w = 0f;
         while (q < to)

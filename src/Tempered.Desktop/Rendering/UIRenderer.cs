@@ -382,10 +382,12 @@ public sealed unsafe class UIRenderer
             st.layout.Build(s, _text.fonts.large, text.fontSize, text.minFontSize,
                 MathF.Max(1f, local.width - pad), MathF.Max(1f, local.height - pad), text.wrap, text.bestFit);
             st.built = true;
-            if (!st.layout.fits && text.bestFit && !st.warned)
+            if ((!st.layout.fits || st.layout.brokeWord) && text.bestFit && !st.warned)
             {
                 st.warned = true;
-                Log.Warn($"text \"{Clip(s)}\" on '{text.gameObject.name}' does not fit its {local.width:0}×{local.height:0} box even at size {st.layout.size:0}");
+                Log.Warn(st.layout.fits
+                    ? $"text \"{Clip(s)}\" on '{text.gameObject.name}' breaks a word between letters in its {local.width:0}×{local.height:0} box at size {st.layout.size:0}"
+                    : $"text \"{Clip(s)}\" on '{text.gameObject.name}' does not fit its {local.width:0}×{local.height:0} box even at size {st.layout.size:0}");
             }
         }
         if (color.a <= 0.002f) return;
